@@ -17,14 +17,14 @@ public static class PuzzleCreator
     public const float MinCornerAngle = 20f;
 
     /// <summary>A puzzle of numShapes pieces; throws <see cref="PuzzleGenerationException"/> when no attempt succeeds.</summary>
-    public static Puzzle CreatePuzzle(int numShapes, Random random) => CreatePuzzle(numShapes, random, DefaultMaxAttempts, null);
+    public static Puzzle CreatePuzzle(int numShapes, Random random) => CreatePuzzle(numShapes, random, DefaultMaxAttempts, null, null);
 
     /// <summary>
     /// A puzzle of numShapes pieces. Each attempt draws fresh sites; an attempt whose diagram fails, or whose
     /// cells meet a shape the later steps do not handle, is dropped (the log hears "Fail" for a diagram
     /// outside the board, the reason otherwise).
     /// </summary>
-    public static Puzzle CreatePuzzle(int numShapes, Random random, int maxAttempts, Action<string>? log)
+    public static Puzzle CreatePuzzle(int numShapes, Random random, int maxAttempts, Action<string>? log, GenerationStats? stats = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(numShapes, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(maxAttempts, 1);
@@ -34,6 +34,8 @@ public static class PuzzleCreator
         for (var attempt = 0; attempt < maxAttempts; attempt++)
         {
             puzzle.Clear();
+            stats?.CountAttempt();
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
             try
             {
                 var candidates = new List<(int X, int Y)>(numShapes * numShapes);
@@ -48,6 +50,7 @@ public static class PuzzleCreator
                     puzzle.fortuneSites.Add(new FortuneSite(id, x, y));
                 }
                 puzzle.vEdges.AddRange(VoronoiGenerator.Run(puzzle.fortuneSites, 0, 0, puzzle.gridSize, puzzle.gridSize));
+                stats?.AddVoronoi(started);
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -65,11 +68,15 @@ public static class PuzzleCreator
 
             try
             {
+                started = System.Diagnostics.Stopwatch.GetTimestamp();
                 PopulatePolygons(puzzle, puzzle.vEdges);
                 ConnectBorderLines(puzzle);
                 EnsureClosed(puzzle);
+                stats?.AddConnect(started);
+                started = System.Diagnostics.Stopwatch.GetTimestamp();
                 SnapPointsToGrid(puzzle);
                 RemovePoints(puzzle);
+                stats?.AddSnap(started);
                 return puzzle;
             }
             catch (PuzzleGenerationException e)

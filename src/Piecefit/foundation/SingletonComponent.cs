@@ -41,9 +41,9 @@ public abstract class SingletonComponent<T> : Component where T : SingletonCompo
     }
 
     /// <summary>Creation step: registers the component. Subclasses call this first from their own.</summary>
-    protected internal override void Awake() => SetInstance();
+    protected override void Awake() => SetInstance();
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (ReferenceEquals(_instance, this)) _instance = null;
     }

@@ -1,0 +1,39 @@
+namespace Piecefit.Engine;
+
+/// <summary>Facts about the running application and the acts it can ask of its host.</summary>
+public static class Application
+{
+    private static IApplicationHost Host => World.Current.Services.App;
+
+    public static string Identifier => Host.Identifier;
+
+    public static string Version => Host.Version;
+
+    public static string ProductName => Host.ProductName;
+
+    public static string CompanyName => Host.CompanyName;
+
+    /// <summary>Directory for the save file, preferences and logs.</summary>
+    public static string PersistentDataPath => Host.PersistentDataPath;
+
+    public static bool IsDevelopmentBuild => Host.IsDevelopmentBuild;
+
+    public static string Platform => Host.Platform;
+
+    public static NetworkReachability InternetReachability => Host.Reachability;
+
+    /// <summary>True while the application window has the focus.</summary>
+    public static bool IsFocused => World.Current.Player.HasFocus;
+
+    /// <summary>True while the application is paused (minimised or in the background).</summary>
+    public static bool IsPaused => World.Current.Player.IsPaused;
+
+    /// <summary>True once quitting began.</summary>
+    public static bool IsQuitting => World.Current.Player.IsQuitting;
+
+    /// <summary>Asks the host to end the application.</summary>
+    public static void Quit() => Host.Quit();
+
+    /// <summary>Opens an address in the browser or store.</summary>
+    public static void OpenUrl(string url) => Host.OpenUrl(url);
+}

@@ -1,0 +1,26 @@
+namespace Piecefit.Engine;
+
+/// <summary>
+/// What the world needs from its host: application facts and acts, preferences, resources, web,
+/// audio and dialogs. The desktop host fills it with real implementations; tests with in-memory ones.
+/// </summary>
+public sealed class EngineServices
+{
+    /// <summary>Identifier, version, names, data directory and the acts of quitting and opening addresses.</summary>
+    public IApplicationHost App { get; init; } = new HeadlessApplicationHost();
+
+    /// <summary>The key/value preference store.</summary>
+    public IPreferenceStore Preferences { get; init; } = new MemoryPreferenceStore();
+
+    /// <summary>Text resources and templates.</summary>
+    public ResourceStore Resources { get; init; } = new();
+
+    /// <summary>Sends web requests; completions come back on the main thread.</summary>
+    public IWebTransport Web { get; init; } = new HttpWebTransport();
+
+    /// <summary>Sound output.</summary>
+    public IAudioBackend Audio { get; init; } = new SilentAudioBackend();
+
+    /// <summary>Native-looking alert dialogs.</summary>
+    public IDialogService Dialogs { get; init; } = new ScriptedDialogService();
+}

@@ -1,0 +1,43 @@
+namespace Piecefit.Engine;
+
+/// <summary>An application host without a window, for tests and tools: facts are settable, acts are recorded.</summary>
+public sealed class HeadlessApplicationHost : IApplicationHost
+{
+    private string? _dataPath;
+
+    public string Identifier { get; set; } = "com.vorn.piecefit";
+
+    public string Version { get; set; } = "1.0.0";
+
+    public string ProductName { get; set; } = "Piecefit";
+
+    public string CompanyName { get; set; } = "Vorn";
+
+    /// <summary>A fresh temporary directory unless set.</summary>
+    public string PersistentDataPath
+    {
+        get
+        {
+            _dataPath ??= Path.Combine(Path.GetTempPath(), "piecefit-headless-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(_dataPath);
+            return _dataPath;
+        }
+        set => _dataPath = value;
+    }
+
+    public bool IsDevelopmentBuild { get; set; } = true;
+
+    public string Platform { get; set; } = "linux";
+
+    public NetworkReachability Reachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+
+    /// <summary>True once something asked the application to quit.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Every address opened, in order.</summary>
+    public List<string> OpenedUrls { get; } = new();
+
+    public void Quit() => QuitRequested = true;
+
+    public void OpenUrl(string url) => OpenedUrls.Add(url);
+}

@@ -1,0 +1,40 @@
+namespace Piecefit.Engine;
+
+/// <summary>Whether and how the network can be reached.</summary>
+public enum NetworkReachability
+{
+    NotReachable,
+    ReachableViaCarrierDataNetwork,
+    ReachableViaLocalAreaNetwork,
+}
+
+/// <summary>Application facts and acts that only the host knows.</summary>
+public interface IApplicationHost
+{
+    /// <summary>The application identifier (bundle id), for example "com.vorn.piecefit".</summary>
+    string Identifier { get; }
+
+    string Version { get; }
+
+    string ProductName { get; }
+
+    string CompanyName { get; }
+
+    /// <summary>Directory for the save file, preferences and logs; exists once read.</summary>
+    string PersistentDataPath { get; }
+
+    /// <summary>True in development builds, where extra logging is allowed.</summary>
+    bool IsDevelopmentBuild { get; }
+
+    /// <summary>The platform's name: "linux" on the desktop.</summary>
+    string Platform { get; }
+
+    /// <summary>Whether the network can be reached right now.</summary>
+    NetworkReachability Reachability { get; }
+
+    /// <summary>Asks the host to end the application after the current frame.</summary>
+    void Quit();
+
+    /// <summary>Opens an address in the user's browser or store.</summary>
+    void OpenUrl(string url);
+}

@@ -1,0 +1,64 @@
+namespace Piecefit.Engine;
+
+/// <summary>Severity of an engine log line.</summary>
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+/// <summary>
+/// The engine's log: lines go to standard error and to any attached sink (the game's file logger, a
+/// test's capture). Safe from any thread.
+/// </summary>
+public static class Log
+{
+    private static readonly object Gate = new();
+    private static Action<LogLevel, string>[] _sinks = Array.Empty<Action<LogLevel, string>>();
+
+    /// <summary>Whether lines are also written to standard error (on by default).</summary>
+    public static bool WriteToStandardError { get; set; } = true;
+
+    /// <summary>Adds a receiver of every line.</summary>
+    public static void AddSink(Action<LogLevel, string> sink)
+    {
+        lock (Gate) _sinks = _sinks.Append(sink).ToArray();
+    }
+
+    /// <summary>Removes a receiver added with <see cref="AddSink"/>.</summary>
+    public static void RemoveSink(Action<LogLevel, string> sink)
+    {
+        lock (Gate) _sinks = _sinks.Where(s => s != sink).ToArray();
+    }
+
+    /// <summary>Drops every sink and restores defaults; the player calls this between runs.</summary>
+    internal static void Reset()
+    {
+        lock (Gate) _sinks = Array.Empty<Action<LogLevel, string>>();
+        WriteToStandardError = true;
+    }
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    /// <summary>Logs an exception with what was being done when it was thrown.</summary>
+    public static void Exception(Exception ex, string context) => Write(LogLevel.Error, $"{context}: {ex}");
+
+    private static void Write(LogLevel level, string message)
+    {
+        if (WriteToStandardError)
+        {
+            var prefix = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" };
+            Console.Error.WriteLine(prefix + message);
+        }
+        foreach (var sink in _sinks)
+        {
+            try { sink(level, message); }
+            catch { /* a broken sink must not take the log down */ }
+        }
+    }
+}

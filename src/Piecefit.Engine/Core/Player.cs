@@ -1,0 +1,180 @@
+using System.Numerics;
+
+namespace Piecefit.Engine;
+
+/// <summary>
+/// Owns the world and advances it one frame at a time. Tests step it with a manual clock and inject
+/// pointer events; the desktop host steps it with real frame time and forwards mouse and window events.
+/// </summary>
+/// <remarks>
+/// One frame (<see cref="Step"/>) runs, in this order:
+/// <list type="number">
+/// <item>the clock advances (scaled and unscaled time, frame count);</item>
+/// <item>actions posted from other threads (web answers, workers) run;</item>
+/// <item>input: key state, then queued pointer events go to their handlers;</item>
+/// <item>start hooks of components enabled since the last frame;</item>
+/// <item>frame updates;</item>
+/// <item>routines resume, in the order they were started;</item>
+/// <item>late updates;</item>
+/// <item>audio advances;</item>
+/// <item>layout: canvases fit the screen, dirty layout controllers rebuild;</item>
+/// <item>drawing (the renderer reads the scene);</item>
+/// <item>end-of-frame routines resume;</item>
+/// <item>the destroy queue runs (destroy hooks, then removal);</item>
+/// <item>a requested scene load replaces the active scene.</item>
+/// </list>
+/// </remarks>
+public sealed class Player : IDisposable
+{
+    private bool _disposed;
+
+    public Player(PlayerOptions? options = null)
+    {
+        if (World.HasCurrent) throw new InvalidOperationException("A Player is already running; dispose it first.");
+        StaticState.ResetAll();
+        World = new World(this, options ?? new PlayerOptions());
+        World.SetCurrent(World);
+    }
+
+    /// <summary>The world this player steps.</summary>
+    public World World { get; }
+
+    /// <summary>Draws each frame; null draws nothing (headless).</summary>
+    public IFrameRenderer? Renderer { get; set; }
+
+    /// <summary>True while the application has the focus.</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>True while the application is paused.</summary>
+    public bool IsPaused { get; private set; }
+
+    /// <summary>True once <see cref="Quit"/> ran.</summary>
+    public bool IsQuitting { get; private set; }
+
+    /// <summary>The scene manager of this world.</summary>
+    public SceneManager Scenes => World.Scenes;
+
+    /// <summary>The player of the running world.</summary>
+    public static Player Current => World.Current.Player;
+
+    /// <summary>Advances the world by one frame of <paramref name="seconds"/> of real time.</summary>
+    public void Step(float seconds)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var w = World;
+        w.Clock.Advance(Math.Max(0f, seconds));
+        w.RunPosted();
+        w.Input.Process();
+        w.Frame.RunStarts(w.Hooks);
+        w.Frame.ForEachLive(w.Hooks, static c => c.Update(), "Update");
+        w.Routines.ResumeReady();
+        w.Frame.ForEachLive(w.Hooks, static c => c.LateUpdate(), "LateUpdate");
+        w.Services.Audio.Update(w.Clock.UnscaledDeltaTime);
+        RunLayout();
+        if (Renderer is { } r) r.Render(DrawList.Build());
+        w.Routines.ResumeEndOfFrame();
+        w.FlushDestroyQueue();
+        w.Scenes.ApplyPendingLoad();
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="seconds"/> each.</summary>
+    public void StepFrames(int frames, float seconds = 1f / 60f)
+    {
+        for (var i = 0; i < frames; i++) Step(seconds);
+    }
+
+    /// <summary>Steps frames until the condition holds; false when it did not within <paramref name="maxFrames"/>.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 600, float seconds = 1f / 60f)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step(seconds);
+        }
+        return condition();
+    }
+
+    /// <summary>Canvas fitting and dirty layout; also callable between frames to settle a scene.</summary>
+    public void RunLayout()
+    {
+        foreach (var root in World.Scenes.Loaded.SelectMany(s => s.RootList).ToArray())
+            if (root.ActiveSelf && root.GetComponent<Canvas>() is { Enabled: true } canvas) canvas.Fit();
+        World.Layout.Run(World.Hooks);
+    }
+
+    // ---- input injection ---------------------------------------------------------------------------
+
+    /// <summary>A pointer goes down at a screen point (pixels, origin lower-left); handled next frame.</summary>
+    public void PointerDown(Vector2 screen, int pointerId = 0) => World.Input.QueuePointerDown(pointerId, screen);
+
+    /// <summary>A pressed pointer moves.</summary>
+    public void PointerMove(Vector2 screen, int pointerId = 0) => World.Input.QueuePointerMove(pointerId, screen);
+
+    /// <summary>A pointer goes up.</summary>
+    public void PointerUp(Vector2 screen, int pointerId = 0) => World.Input.QueuePointerUp(pointerId, screen);
+
+    /// <summary>A key goes down; seen by <see cref="Input.GetKeyDown"/> during the next frame.</summary>
+    public void KeyDown(Key key) => World.Input.QueueKeyDown(key);
+
+    /// <summary>Movement in pixels before a press becomes a drag.</summary>
+    public float DragThreshold
+    {
+        get => World.Input.DragThreshold;
+        set => World.Input.DragThreshold = value;
+    }
+
+    // ---- lifecycle ---------------------------------------------------------------------------------
+
+    /// <summary>The window lost the focus: focus false, then pause true.</summary>
+    public void LoseFocus()
+    {
+        if (HasFocus)
+        {
+            HasFocus = false;
+            World.Input.CancelAll();
+            Broadcast(c => c.OnApplicationFocus(false), "OnApplicationFocus");
+        }
+        SetPaused(true);
+    }
+
+    /// <summary>The window regained the focus: pause false, then focus true.</summary>
+    public void RegainFocus()
+    {
+        SetPaused(false);
+        if (HasFocus) return;
+        HasFocus = true;
+        Broadcast(c => c.OnApplicationFocus(true), "OnApplicationFocus");
+    }
+
+    /// <summary>Pauses or resumes (window minimised or restored) without a focus change.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        Broadcast(c => c.OnApplicationPause(paused), "OnApplicationPause");
+    }
+
+    /// <summary>The application ends: quit hooks run once.</summary>
+    public void Quit()
+    {
+        if (IsQuitting) return;
+        IsQuitting = true;
+        Broadcast(c => c.OnApplicationQuit(), "OnApplicationQuit");
+    }
+
+    private void Broadcast(Action<Component> hook, string name)
+    {
+        foreach (var c in World.Frame.SnapshotAll()) World.Hooks.Call(c, hook, name);
+    }
+
+    /// <summary>Ends the world and resets all static engine state.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        World.SetCurrent(null);
+        StaticState.ResetAll();
+        TextMetrics.Reset();
+        Log.Reset();
+    }
+}

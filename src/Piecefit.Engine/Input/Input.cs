@@ -1,0 +1,26 @@
+using System.Numerics;
+
+namespace Piecefit.Engine;
+
+/// <summary>Per-frame input state of the running world.</summary>
+public static class Input
+{
+    /// <summary>True during the frame in which the key went down.</summary>
+    public static bool GetKeyDown(Key key) => World.Current.Input.KeysDown.Contains(key);
+
+    /// <summary>True during the frame in which the back key (escape) went down.</summary>
+    public static bool BackPressed => GetKeyDown(Key.Escape);
+
+    /// <summary>Pointers currently down, by id, with their positions.</summary>
+    public static IReadOnlyDictionary<int, Vector2> PointersDown => World.Current.Input.PointersDownView;
+
+    /// <summary>Number of pointers currently down.</summary>
+    public static int TouchCount => World.Current.Input.PointersDownView.Count;
+
+    /// <summary>Whether pointer events reach handlers; key state is kept either way.</summary>
+    public static bool PointerEventsEnabled
+    {
+        get => World.Current.Input.PointerEventsEnabled;
+        set => World.Current.Input.PointerEventsEnabled = value;
+    }
+}

@@ -1,0 +1,154 @@
+using System.Numerics;
+
+namespace Piecefit.Engine;
+
+/// <summary>
+/// Turns raw pointer and key events into handler calls, once per frame at the input step. A press goes
+/// to the first pointer-down (or else click) handler above the top-most hit; moving past
+/// <see cref="DragThreshold"/> starts a drag on the first drag handler above the hit, which cancels the
+/// press when it is another element; a release over the pressed element's click handler clicks it.
+/// Several pointers are tracked apart by id.
+/// </summary>
+internal sealed class InputSystem
+{
+    private enum Kind { Down, Move, Up }
+
+    private readonly record struct RawEvent(Kind Kind, int PointerId, Vector2 Position);
+
+    private readonly World _world;
+    private readonly List<RawEvent> _queue = new();
+    private readonly List<Key> _keyQueue = new();
+    private readonly Dictionary<int, PointerEventData> _pointers = new();
+    private readonly Dictionary<int, Vector2> _pointersDown = new();
+
+    public InputSystem(World world) => _world = world;
+
+    /// <summary>Movement in screen pixels before a press becomes a drag.</summary>
+    public float DragThreshold = 10f;
+
+    public bool PointerEventsEnabled = true;
+
+    public HashSet<Key> KeysDown { get; } = new();
+
+    public IReadOnlyDictionary<int, Vector2> PointersDownView => _pointersDown;
+
+    public void QueuePointerDown(int id, Vector2 position) => _queue.Add(new RawEvent(Kind.Down, id, position));
+
+    public void QueuePointerMove(int id, Vector2 position) => _queue.Add(new RawEvent(Kind.Move, id, position));
+
+    public void QueuePointerUp(int id, Vector2 position) => _queue.Add(new RawEvent(Kind.Up, id, position));
+
+    public void QueueKeyDown(Key key) => _keyQueue.Add(key);
+
+    /// <summary>The input step of the frame.</summary>
+    public void Process()
+    {
+        KeysDown.Clear();
+        foreach (var k in _keyQueue) KeysDown.Add(k);
+        _keyQueue.Clear();
+
+        var events = _queue.ToArray();
+        _queue.Clear();
+        foreach (var ev in events)
+        {
+            switch (ev.Kind)
+            {
+                case Kind.Down: Down(ev.PointerId, ev.Position); break;
+                case Kind.Move: Move(ev.PointerId, ev.Position); break;
+                case Kind.Up: Up(ev.PointerId, ev.Position); break;
+            }
+        }
+    }
+
+    private void Down(int id, Vector2 pos)
+    {
+        if (_pointers.ContainsKey(id)) Up(id, pos);
+        _pointersDown[id] = pos;
+        var data = new PointerEventData(id) { Position = pos, PressPosition = pos, EligibleForClick = true };
+        _pointers[id] = data;
+        if (!PointerEventsEnabled) return;
+
+        var hit = Raycaster.Raycast(pos);
+        data.CurrentTarget = hit?.Graphic.Element;
+        if (hit is null) return;
+
+        var target = hit.Value.Graphic.Element;
+        var press = FindHandler<IPointerDownHandler>(target);
+        if (press is not null) Execute<IPointerDownHandler>(press, h => h.OnPointerDown(data));
+        press ??= FindHandler<IPointerClickHandler>(target);
+        data.PointerPress = press;
+
+        data.PointerDrag = FindHandler<IDragHandler>(target);
+        if (data.PointerDrag is not null)
+            Execute<IInitializePotentialDragHandler>(data.PointerDrag, h => h.OnInitializePotentialDrag(data));
+    }
+
+    private void Move(int id, Vector2 pos)
+    {
+        if (!_pointers.TryGetValue(id, out var data)) return;
+        _pointersDown[id] = pos;
+        data.Delta = pos - data.Position;
+        data.Position = pos;
+        if (!PointerEventsEnabled || data.PointerDrag is null) return;
+
+        if (!data.Dragging && Vector2.Distance(pos, data.PressPosition) >= DragThreshold)
+        {
+            data.Dragging = true;
+            Execute<IBeginDragHandler>(data.PointerDrag, h => h.OnBeginDrag(data));
+            if (data.PointerPress is not null && data.PointerPress != data.PointerDrag)
+            {
+                Execute<IPointerUpHandler>(data.PointerPress, h => h.OnPointerUp(data));
+                data.PointerPress = null;
+                data.EligibleForClick = false;
+            }
+        }
+        if (data.Dragging && data.PointerDrag is not null)
+            Execute<IDragHandler>(data.PointerDrag, h => h.OnDrag(data));
+    }
+
+    private void Up(int id, Vector2 pos)
+    {
+        if (!_pointers.Remove(id, out var data)) return;
+        _pointersDown.Remove(id);
+        data.Delta = pos - data.Position;
+        data.Position = pos;
+        if (!PointerEventsEnabled) return;
+
+        var hit = Raycaster.Raycast(pos);
+        data.CurrentTarget = hit?.Graphic.Element;
+
+        if (data.PointerPress is not null)
+        {
+            Execute<IPointerUpHandler>(data.PointerPress, h => h.OnPointerUp(data));
+            var clickUnder = data.CurrentTarget is null ? null : FindHandler<IPointerClickHandler>(data.CurrentTarget);
+            if (data.EligibleForClick && clickUnder == data.PointerPress)
+                Execute<IPointerClickHandler>(clickUnder, h => h.OnPointerClick(data));
+        }
+        if (data.Dragging && data.PointerDrag is not null)
+            Execute<IEndDragHandler>(data.PointerDrag, h => h.OnEndDrag(data));
+    }
+
+    /// <summary>Releases every pointer, as when the window loses the mouse.</summary>
+    public void CancelAll()
+    {
+        foreach (var id in _pointers.Keys.ToArray()) Up(id, _pointers[id].Position);
+    }
+
+    /// <summary>The first element at or above <paramref name="from"/> with an enabled handler of type T.</summary>
+    internal static Element? FindHandler<T>(Element from) where T : class
+    {
+        for (var e = from; e is not null; e = e.Parent)
+            foreach (var c in e.Components)
+                if (c is T && c.IsActiveAndEnabled) return e;
+        return null;
+    }
+
+    private void Execute<T>(Element element, Action<T> call) where T : class
+    {
+        foreach (var c in element.Components.ToArray())
+        {
+            if (c is not T handler || !c.IsActiveAndEnabled) continue;
+            _world.Hooks.Run(() => call(handler), $"{typeof(T).Name} on '{element.Name}'");
+        }
+    }
+}

@@ -1,0 +1,84 @@
+using System.Collections;
+
+namespace Piecefit.Engine;
+
+/// <summary>
+/// A running routine: a resumable procedure hosted by a component. It resumes once per frame, in the
+/// order routines were started, when what it waits for has come.
+/// </summary>
+public sealed class Routine
+{
+    private readonly Stack<IEnumerator> _stack = new();
+    private object? _wait;
+    private int _yieldFrame;
+
+    internal Routine(Component host, IEnumerator body)
+    {
+        Host = host;
+        _stack.Push(body);
+    }
+
+    /// <summary>The component the routine runs on.</summary>
+    public Component Host { get; }
+
+    /// <summary>True once the routine has finished, failed or been stopped.</summary>
+    public bool IsDone { get; private set; }
+
+    /// <summary>Ends the routine; it will not resume again.</summary>
+    public void Stop()
+    {
+        IsDone = true;
+        _stack.Clear();
+        _wait = null;
+    }
+
+    internal bool WaitsForEndOfFrame => _wait is WaitForEndOfFrame;
+
+    /// <summary>True when the routine may resume in the routine step of this frame.</summary>
+    internal bool IsReady(FrameClock clock)
+    {
+        if (IsDone || _wait is WaitForEndOfFrame) return false;
+        if (clock.FrameCount <= _yieldFrame) return false;
+        return _wait switch
+        {
+            null => true,
+            Routine other => other.IsDone,
+            YieldInstruction y => !y.KeepWaiting(clock),
+            _ => true,
+        };
+    }
+
+    /// <summary>Runs the routine up to its next wait.</summary>
+    internal void Resume(FrameClock clock)
+    {
+        _wait = null;
+        try
+        {
+            while (_stack.Count > 0)
+            {
+                var top = _stack.Peek();
+                if (!top.MoveNext())
+                {
+                    _stack.Pop();
+                    continue;
+                }
+                var current = top.Current;
+                if (current is IEnumerator nested)
+                {
+                    _stack.Push(nested);
+                    continue;
+                }
+                _wait = current;
+                _yieldFrame = clock.FrameCount;
+                if (current is YieldInstruction y) y.Begin(clock);
+                return;
+            }
+            IsDone = true;
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"routine on {Host.GetType().Name} '{Host.Element.Name}'");
+            Stop();
+        }
+    }
+}

@@ -1,0 +1,2 @@
+// Scene tests share the engine's current world and static singletons, so they never run side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]

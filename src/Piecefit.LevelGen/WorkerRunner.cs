@@ -1,23 +1,42 @@
+using System.Diagnostics;
+using Piecefit.Engine;
 using Vorn.Piecefit;
 
 namespace Piecefit.LevelGen;
 
-/// <summary>Starts a worker on its own thread and keeps the calling thread ticking until the worker has stopped.</summary>
+/// <summary>
+/// Runs a worker the way the game would: on its own thread, watched by a <see cref="WorkerBehaviour"/> in
+/// a headless engine scene that this thread steps about 20 times a second until the worker is handed back.
+/// </summary>
 public static class WorkerRunner
 {
-    /// <summary>Frames per second of the waiting thread.</summary>
+    /// <summary>Frames per second of the watching thread.</summary>
     public const int FramesPerSecond = 20;
 
-    /// <summary>Starts the worker and calls onFrame on this thread about 20 times a second until it has stopped.</summary>
+    /// <summary>Starts the worker and steps the scene, calling onFrame after each frame, until the worker is back.</summary>
     public static void RunToEnd(Worker worker, Action onFrame)
     {
-        worker.StartWorker();
-        while (!worker.Stopped)
+        var ownPlayer = World.HasCurrent ? null : new Player();
+        try
         {
-            onFrame();
-            Thread.Sleep(1000 / FramesPerSecond);
+            var player = ownPlayer ?? Player.Current;
+            var finished = false;
+            WorkerBehaviour.StartWorker(worker, _ => finished = true);
+            var clock = Stopwatch.StartNew();
+            var last = TimeSpan.Zero;
+            while (!finished)
+            {
+                Thread.Sleep(1000 / FramesPerSecond);
+                var now = clock.Elapsed;
+                player.Step((float)(now - last).TotalSeconds);
+                last = now;
+                onFrame();
+            }
+            worker.Join(Timeout.InfiniteTimeSpan);
         }
-        worker.Join(Timeout.InfiniteTimeSpan);
-        onFrame();
+        finally
+        {
+            ownPlayer?.Dispose();
+        }
     }
 }

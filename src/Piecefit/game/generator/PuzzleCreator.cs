@@ -17,7 +17,7 @@ public static class PuzzleCreator
     public const float MinCornerAngle = 20f;
 
     /// <summary>A puzzle of numShapes pieces; throws <see cref="PuzzleGenerationException"/> when no attempt succeeds.</summary>
-    public static Puzzle CreatePuzzle(int numShapes, Random random) => CreatePuzzle(numShapes, random, DefaultMaxAttempts, null, null);
+    public static Puzzle CreatePuzzle(int numShapes, Random random) => CreatePuzzle(numShapes, random, DefaultMaxAttempts, global::Piecefit.Engine.Log.Warning, null);
 
     /// <summary>
     /// A puzzle of numShapes pieces. Each attempt draws fresh sites; an attempt whose diagram fails, or whose

@@ -50,7 +50,7 @@ public sealed class PuzzleCreatorWorker : Worker
     public int MaxPuzzlesPerLevel { get; init; } = DefaultMaxPuzzlesPerLevel;
 
     /// <summary>Where the generator's and the writer's warnings go.</summary>
-    public Action<string>? Log { get; init; }
+    public Action<string>? Log { get; init; } = global::Piecefit.Engine.Log.Warning;
 
     /// <summary>Time spent per phase, when the caller wants it.</summary>
     public GenerationStats? Stats { get; init; }

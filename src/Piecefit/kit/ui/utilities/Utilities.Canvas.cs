@@ -1,5 +1,6 @@
 using System.Numerics;
 using Piecefit.Engine;
+using EngineScreen = Piecefit.Engine.Screen;
 
 namespace Vorn;
 
@@ -27,10 +28,10 @@ public static partial class Utilities
     public static object? GetCanvasCamera(Element? canvasChild) => null;
 
     /// <summary>Screen width relative to the 1080-wide design resolution.</summary>
-    public static float XScale => Screen.Width / 1080f;
+    public static float XScale => EngineScreen.Width / 1080f;
 
     /// <summary>Screen height relative to the 1920-high design resolution.</summary>
-    public static float YScale => Screen.Height / 1920f;
+    public static float YScale => EngineScreen.Height / 1920f;
 
     /// <summary>Position of the first pointer that is down, or zero when none is.</summary>
     public static Vector2 MousePosition

@@ -24,9 +24,11 @@ public sealed class GenerationStats
     /// <summary>Finished puzzles the writer discarded.</summary>
     public int Discarded { get; private set; }
 
-    internal void CountAttempt() => Attempts++;
+    /// <summary>Counts one attempt of the generator.</summary>
+    public void CountAttempt() => Attempts++;
 
-    internal void CountDiscarded() => Discarded++;
+    /// <summary>Counts a finished puzzle the writer threw away.</summary>
+    public void CountDiscarded() => Discarded++;
 
     internal void AddVoronoi(long since) => voronoiTicks += Stopwatch.GetTimestamp() - since;
 

@@ -34,16 +34,16 @@ public sealed class LevelSaveData
     }
 
     /// <summary>The record as key/value data for the JSON text writer.</summary>
-    public Dictionary<string, object> Save()
+    public OrderedDictionary<string, object> Save()
     {
         var placed = new List<object>(placedPositions.Count);
         foreach (var (index, position) in placedPositions)
         {
-            placed.Add(new Dictionary<string, object> { ["index"] = index, ["x"] = position.X, ["y"] = position.Y });
+            placed.Add(new OrderedDictionary<string, object> { ["index"] = index, ["x"] = position.X, ["y"] = position.Y });
         }
         var hints = new List<object>(hintsDisplayed.Count);
         foreach (var index in hintsDisplayed) hints.Add(index);
-        return new Dictionary<string, object>
+        return new OrderedDictionary<string, object>
         {
             ["timestamp"] = timestamp,
             ["placed_positions"] = placed,

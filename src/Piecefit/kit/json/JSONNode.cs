@@ -99,10 +99,18 @@ public sealed class JSONNode
             : (int)Math.Clamp(Math.Truncate(AsDouble), int.MinValue, int.MaxValue);
 
     /// <summary>The value as a 64-bit integer, fractions truncated, saturated at the type's limits; 0 when it is no number.</summary>
-    public long AsLong =>
-        long.TryParse(Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var l)
-            ? l
-            : (long)Math.Clamp(Math.Truncate(AsDouble), long.MinValue, long.MaxValue);
+    public long AsLong
+    {
+        get
+        {
+            if (long.TryParse(Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var l)) return l;
+            var d = Math.Truncate(AsDouble);
+            // 2^63 itself does not fit, so the limits are checked before the cast.
+            if (d >= 9223372036854775808d) return long.MaxValue;
+            if (d <= -9223372036854775808d) return long.MinValue;
+            return (long)d;
+        }
+    }
 
     /// <summary>The value as a boolean: a boolean itself, the text "true"/"false" in any case, a non-zero number; else false.</summary>
     public bool AsBool => Kind switch

@@ -25,10 +25,6 @@ public class Popup : UIElement
         Hidding = 3,
     }
 
-    private Routine? _alphaRoutine;
-    private Routine? _scaleXRoutine;
-    private Routine? _scaleYRoutine;
-
     /// <summary>The device's back key may close this popup.</summary>
     public bool canAndroidBackClosePopup;
 
@@ -38,8 +34,8 @@ public class Popup : UIElement
     /// <summary>Show animation.</summary>
     public AnimType animType = AnimType.Zoom;
 
-    /// <summary>Easing of the zoom; a slight overshoot by default.</summary>
-    public Func<float, float> animCurve = PopupCurves.BackOut;
+    /// <summary>Curve of the zoom; a slight overshoot by default.</summary>
+    public AnimationCurve animCurve = new(new Keyframe(0f, 0f, 0f, 3.2f), new Keyframe(0.6f, 1.06f), new Keyframe(1f, 1f));
 
     /// <summary>The inner panel that the zoom scales; the popup's own element when not set.</summary>
     public Element? animContainer;
@@ -86,19 +82,16 @@ public class Popup : UIElement
         state = State.Showing;
         Element.SetActive(true);
         Element.SetAsLastSibling();
-        StopAnimations();
         if (animType == AnimType.Zoom)
         {
             var target = ZoomTarget;
-            _alphaRoutine = StartRoutine(Tween.Run(0f, 1f, animDuration, Tween.EaseOut, v => CG.Alpha = v));
-            _scaleXRoutine = StartRoutine(Tween.Run(0f, 1f, animDuration, animCurve,
-                v => target.LocalScale = new Vector2(v, target.LocalScale.Y)));
-            _scaleYRoutine = StartRoutine(Tween.Run(0f, 1f, animDuration, animCurve,
-                v => target.LocalScale = new Vector2(target.LocalScale.X, v), () => state = State.Shown));
+            Start(UIAnimation.Alpha(CG, 0f, 1f, animDuration), UIAnimation.Style.EaseOut, null);
+            Start(UIAnimation.ScaleX(target, 0f, 1f, animDuration), UIAnimation.Style.Custom, null);
+            Start(UIAnimation.ScaleY(target, 0f, 1f, animDuration), UIAnimation.Style.Custom, _ => state = State.Shown);
         }
         else
         {
-            _alphaRoutine = StartRoutine(Tween.Run(0f, 1f, animDuration, Tween.Linear, v => CG.Alpha = v, () => state = State.Shown));
+            Start(UIAnimation.Alpha(CG, 0f, 1f, animDuration), UIAnimation.Style.Linear, _ => state = State.Shown);
         }
         OnShowing(inData);
         return true;
@@ -111,31 +104,41 @@ public class Popup : UIElement
     public void Hide(bool cancelled, List<object>? outData)
     {
         if (state is State.Hidden or State.Hidding) return;
-        if (state == State.Showing) StopAnimations();
+        if (state == State.Showing)
+        {
+            CutAnimations(Element);
+            if (animContainer is not null) CutAnimations(animContainer);
+        }
         state = State.Hidding;
         callback?.Invoke(cancelled, outData);
-        if (state == State.Hidding && Element.ActiveInHierarchy)
-            _alphaRoutine = StartRoutine(Tween.Run(1f, 0f, animDuration, Tween.EaseOut, v => CG.Alpha = v, FinishHiding));
-        else if (state == State.Hidding)
-            FinishHiding();
+        // A fresh animation: the show's, marked destroyed above, is never reused.
+        Start(UIAnimation.Alpha(CG, 1f, 0f, animDuration), UIAnimation.Style.EaseOut, _ => FinishHiding());
         OnHiding(cancelled);
     }
 
     /// <summary>Closes, not cancelled, with the action text as the only output value.</summary>
     public void HideWithAction(string action) => Hide(false, new List<object> { action });
 
+    private void Start(UIAnimation anim, UIAnimation.Style style, Action<Element>? finished)
+    {
+        anim.style = style;
+        anim.animationCurve = animCurve;
+        anim.startOnFirstFrame = true;
+        anim.OnAnimationFinished = finished;
+        anim.Play();
+    }
+
+    // Removal waits for the end of the frame; stopping first keeps the show from advancing one more frame.
+    private static void CutAnimations(Element element)
+    {
+        foreach (var anim in element.GetComponents<UIAnimation>()) anim.Stop();
+        UIAnimation.DestroyAllAnimations(element);
+    }
+
     private void FinishHiding()
     {
         state = State.Hidden;
         Element.SetAsFirstSibling();
         Element.SetActive(false);
-    }
-
-    private void StopAnimations()
-    {
-        StopRoutine(_alphaRoutine);
-        StopRoutine(_scaleXRoutine);
-        StopRoutine(_scaleYRoutine);
-        _alphaRoutine = _scaleXRoutine = _scaleYRoutine = null;
     }
 }

@@ -9,8 +9,6 @@ namespace Vorn;
 /// </summary>
 public class Screen : AdjustRectForSafeArea
 {
-    private Routine? _transition;
-
     /// <summary>The id by which the screen is shown.</summary>
     public string id = string.Empty;
 
@@ -57,7 +55,8 @@ public class Screen : AdjustRectForSafeArea
     {
         if (!transition.animate)
         {
-            StopTransition();
+            // A running animated transition would otherwise finish later and undo this switch.
+            UIAnimation.DestroyAllAnimations(Element);
             SetVisibility(show);
         }
         else
@@ -66,11 +65,7 @@ public class Screen : AdjustRectForSafeArea
             var duration = immediate ? 0f : transition.animationDuration;
             if (transition.animationType == TransitionInfo.Type.Swipe) StartSwipeAnimation(transition, duration, back, show);
             else StartFadeAnimation(transition, duration, show);
-            if (immediate && !show)
-            {
-                StopTransition();
-                SetVisibility(false);
-            }
+            if (immediate && !show) SetVisibility(false);
         }
         transition.onTransition.Invoke();
     }
@@ -78,9 +73,8 @@ public class Screen : AdjustRectForSafeArea
     /// <summary>Fades the group's alpha in or out; a finished fade-out makes the screen invisible.</summary>
     public void StartFadeAnimation(TransitionInfo transition, float duration, bool show)
     {
-        var from = show ? 0f : 1f;
-        var to = show ? 1f : 0f;
-        Animate(from, to, duration, v => CG.Alpha = v, show);
+        var anim = UIAnimation.Alpha(CG, show ? 0f : 1f, show ? 1f : 0f, duration);
+        Play(anim, transition, show);
     }
 
     /// <summary>Slides the screen horizontally by its own width, direction by <paramref name="back"/>.</summary>
@@ -94,19 +88,16 @@ public class Screen : AdjustRectForSafeArea
             (false, false) => (0f, -w),
             _ => (0f, w),
         };
-        Animate(from, to, duration, v => RectT.AnchoredPosition = new Vector2(v, RectT.AnchoredPosition.Y), show);
+        Play(UIAnimation.PositionX(RectT, from, to, duration), transition, show);
     }
 
-    private void Animate(float from, float to, float duration, Action<float> apply, bool show)
+    private void Play(UIAnimation anim, TransitionInfo transition, bool show)
     {
-        StopTransition();
-        // A new request re-targets the screen: the previous animation, and its end step, are dropped.
-        _transition = StartRoutine(Tween.Run(from, to, duration, Tween.EaseOut, apply, show ? null : () => SetVisibility(false)));
-    }
-
-    private void StopTransition()
-    {
-        StopRoutine(_transition);
-        _transition = null;
+        anim.style = transition.animationStyle;
+        anim.animationCurve = transition.animationCurve;
+        anim.startOnFirstFrame = true;
+        // Setting the callback every time re-targets a running hide: a show must drop its end step.
+        anim.OnAnimationFinished = show ? null : _ => SetVisibility(false);
+        anim.Play();
     }
 }

@@ -8,7 +8,6 @@ namespace Vorn;
 /// </summary>
 public class ScreenBackButton : UIElement
 {
-    private Routine? _fade;
     private ScreenManager? _manager;
 
     /// <summary>Length of the fade in seconds.</summary>
@@ -41,10 +40,18 @@ public class ScreenBackButton : UIElement
         else if (fromScreenId == home) PlayAnimation(0f, 1f);
     }
 
-    /// <summary>Fades the arrow's alpha between two values with ease-out, starting on the first frame.</summary>
+    /// <summary>Fades the arrow's alpha between two values.</summary>
     public void PlayAnimation(float from, float to)
     {
-        StopRoutine(_fade);
-        _fade = StartRoutine(Tween.Run(from, to, fadeDuration, Tween.EaseOut, v => CG.Alpha = v));
+        var anim = UIAnimation.Alpha(CG, from, to, fadeDuration);
+        PlayAnimation(anim);
+    }
+
+    /// <summary>Plays an animation with ease-out style, starting on its first frame.</summary>
+    public static void PlayAnimation(UIAnimation anim)
+    {
+        anim.style = UIAnimation.Style.EaseOut;
+        anim.startOnFirstFrame = true;
+        anim.Play();
     }
 }

@@ -21,6 +21,12 @@ public sealed class TransitionInfo
     /// <summary>Length of the animation in seconds.</summary>
     public float animationDuration = 0.3f;
 
+    /// <summary>Easing of the animation.</summary>
+    public UIAnimation.Style animationStyle = UIAnimation.Style.EaseOut;
+
+    /// <summary>Curve used when the style is <see cref="UIAnimation.Style.Custom"/>.</summary>
+    public AnimationCurve? animationCurve;
+
     /// <summary>Raised at the start of every show or hide that uses this transition.</summary>
     public EngineEvent onTransition = new();
 }

@@ -38,7 +38,7 @@ public class UIAnimationTests
     public void A_custom_curve_may_overshoot_numbers_but_colours_stop_at_the_end()
     {
         using var s = new Scene();
-        var curve = AnimationCurve.Through(new Vector2(0, 0), new Vector2(0.5f, 1.2f), new Vector2(1, 1));
+        var curve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.5f, 1.2f), new Keyframe(1f, 1f));
         var scale = UIAnimation.ScaleX(s.Target, 0f, 1f, 1f);
         scale.style = UIAnimation.Style.Custom;
         scale.animationCurve = curve;

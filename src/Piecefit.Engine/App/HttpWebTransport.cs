@@ -28,7 +28,12 @@ public sealed class HttpWebTransport : IWebTransport
             using var message = new HttpRequestMessage(new HttpMethod(request.Method), request.Url);
             if (request.Body is not null) message.Content = new StringContent(request.Body, Encoding.UTF8, request.ContentType);
             foreach (var (k, v) in request.Headers)
-                if (!message.Headers.TryAddWithoutValidation(k, v)) message.Content?.Headers.TryAddWithoutValidation(k, v);
+            {
+                if (message.Headers.TryAddWithoutValidation(k, v) || message.Content is null) continue;
+                // Content headers (Content-Type) replace the defaults StringContent set.
+                message.Content.Headers.Remove(k);
+                message.Content.Headers.TryAddWithoutValidation(k, v);
+            }
 
             using var response = await _client.SendAsync(message, cts.Token).ConfigureAwait(false);
             string text;
@@ -49,8 +54,9 @@ public sealed class HttpWebTransport : IWebTransport
         {
             return new WebResponse(WebResult.ConnectionError, 0, "Request timeout", string.Empty);
         }
-        catch (Exception ex) when (ex is HttpRequestException or InvalidOperationException or UriFormatException)
+        catch (Exception ex)
         {
+            // Whatever went wrong (bad address, bad method, unsupported scheme), the caller must hear back.
             return new WebResponse(WebResult.ConnectionError, 0, ex.Message, string.Empty);
         }
     }

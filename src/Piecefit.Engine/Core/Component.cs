@@ -33,6 +33,9 @@ public abstract class Component : EngineObject
     /// <summary>The element this component is attached to.</summary>
     public Element Element => _element ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an element.");
 
+    /// <summary>The element, or null while the component is not attached yet.</summary>
+    internal Element? ElementOrNull => _element;
+
     /// <summary>Whether the component takes part in frames; toggling calls OnEnable/OnDisable on live elements.</summary>
     public bool Enabled
     {

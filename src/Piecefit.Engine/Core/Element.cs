@@ -308,14 +308,17 @@ public sealed partial class Element : EngineObject
 
     private void PropagateLiveChange(bool live)
     {
-        // Children whose own flag is off were not live before and are not live now.
+        // A hook may flip the state back (a component that deactivates its element in OnEnable); that
+        // change propagates on its own, so this one stops where it no longer holds.
         foreach (var c in _components.ToArray())
         {
+            if (IsLive != live) return;
             if (live) c.GoLive();
             else c.GoDormant();
         }
+        // Children whose own flag is off were not live before and are not live now.
         foreach (var child in _children.ToArray())
-            if (child._activeSelf) child.PropagateLiveChange(live);
+            if (child._activeSelf && child._parent == this && child.IsLive == live) child.PropagateLiveChange(live);
     }
 
     /// <summary>Wakes the components of a freshly copied or re-parented live tree.</summary>

@@ -7,8 +7,10 @@ namespace Piecefit.Engine;
 /// <summary>
 /// Deep copy of an element tree. Elements are copied with their rectangles and active flags, components
 /// field by field; afterwards every field that refers to an element or component of the original tree
-/// (directly, or inside an array or list) is pointed at its counterpart in the copy, events get their own
-/// listener lists, and the copy wakes as one tree once it is whole.
+/// (directly, or inside an array or list) is pointed at its counterpart in the copy, arrays and lists get
+/// containers of their own, events get their own listener lists, and the copy wakes as one tree once it
+/// is whole. Other objects held in fields (plain data classes, delegates) are shared, not copied; a
+/// component that needs them apart copies them in <see cref="Component.OnCopied"/>.
 /// </summary>
 internal static class Instantiator
 {
@@ -72,28 +74,32 @@ internal static class Instantiator
                 return map.TryGetValue(eo, out var mapped) ? mapped : eo;
             case ICopiedWithElement copied:
                 return copied.CopyForInstantiate();
-            case Array array when IsEngineReference(array.GetType().GetElementType()!):
+            case Array array when array.Rank == 1:
             {
+                // Every array and list gets its own container, so filling the copy's list leaves the
+                // original's alone; entries that point into the tree point into the copy.
                 var result = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
-                for (var i = 0; i < array.Length; i++)
-                {
-                    var item = array.GetValue(i);
-                    result.SetValue(item is EngineObject e && map.TryGetValue(e, out var m) ? m : item, i);
-                }
+                for (var i = 0; i < array.Length; i++) result.SetValue(RemapItem(array.GetValue(i), map), i);
                 return result;
             }
             case IList list when value.GetType().IsGenericType
-                                 && value.GetType().GetGenericTypeDefinition() == typeof(List<>)
-                                 && IsEngineReference(value.GetType().GetGenericArguments()[0]):
+                                 && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
-                var result = (IList)Activator.CreateInstance(value.GetType())!;
-                foreach (var item in list) result.Add(item is EngineObject e && map.TryGetValue(e, out var m) ? m : item);
+                var result = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                foreach (var item in list) result.Add(RemapItem(item, map));
                 return result;
             }
             default:
                 return value;
         }
     }
+
+    private static object? RemapItem(object? item, Dictionary<object, object> map) => item switch
+    {
+        EngineObject e => map.TryGetValue(e, out var m) ? m : e,
+        ICopiedWithElement c => c.CopyForInstantiate(),
+        _ => item,
+    };
 
     private static bool IsEngineReference(Type t) => typeof(EngineObject).IsAssignableFrom(t);
 

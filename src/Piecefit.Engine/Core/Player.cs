@@ -99,7 +99,7 @@ public sealed class Player : IDisposable
     {
         foreach (var root in World.Scenes.Loaded.SelectMany(s => s.RootList).ToArray())
             if (root.ActiveSelf && root.GetComponent<Canvas>() is { Enabled: true } canvas) canvas.Fit();
-        World.Layout.Run(World.Hooks);
+        World.Layout.Run(World);
     }
 
     // ---- input injection ---------------------------------------------------------------------------

@@ -128,10 +128,19 @@ internal sealed class InputSystem
             Execute<IEndDragHandler>(data.PointerDrag, h => h.OnEndDrag(data));
     }
 
-    /// <summary>Releases every pointer, as when the window loses the mouse.</summary>
+    /// <summary>
+    /// Releases every pointer without clicking, as when the window loses the focus: pressed elements
+    /// get their pointer-up and drags end where the pointer last was.
+    /// </summary>
     public void CancelAll()
     {
-        foreach (var id in _pointers.Keys.ToArray()) Up(id, _pointers[id].Position);
+        foreach (var id in _pointers.Keys.ToArray())
+        {
+            var data = _pointers[id];
+            data.EligibleForClick = false;
+            Up(id, data.Position);
+        }
+        _queue.Clear();
     }
 
     /// <summary>The first element at or above <paramref name="from"/> with an enabled handler of type T.</summary>

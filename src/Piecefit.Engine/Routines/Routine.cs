@@ -34,6 +34,9 @@ public sealed class Routine
 
     internal bool WaitsForEndOfFrame => _wait is WaitForEndOfFrame;
 
+    /// <summary>True when the host can no longer run routines (destroyed or its element inactive).</summary>
+    internal bool HostGone => Host.IsDestroyed || Host.ElementOrNull is not { IsLive: true };
+
     /// <summary>True when the routine may resume in the routine step of this frame.</summary>
     internal bool IsReady(FrameClock clock)
     {
@@ -43,6 +46,7 @@ public sealed class Routine
         {
             null => true,
             Routine other => other.IsDone,
+            WebRequestOperation op => op.IsDone,
             YieldInstruction y => !y.KeepWaiting(clock),
             _ => true,
         };
@@ -57,7 +61,10 @@ public sealed class Routine
             while (_stack.Count > 0)
             {
                 var top = _stack.Peek();
-                if (!top.MoveNext())
+                var more = top.MoveNext();
+                // The body may have stopped its own routine (or destroyed its host) while it ran.
+                if (IsDone) return;
+                if (!more)
                 {
                     _stack.Pop();
                     continue;

@@ -38,7 +38,8 @@ internal sealed class RoutineScheduler
         for (var i = 0; i < count; i++)
         {
             var r = _routines[i];
-            if (r.IsReady(_world.Clock)) r.Resume(_world.Clock);
+            if (!r.IsDone && r.HostGone) r.Stop();
+            else if (r.IsReady(_world.Clock)) r.Resume(_world.Clock);
         }
         _routines.RemoveAll(static r => r.IsDone);
     }
@@ -50,7 +51,8 @@ internal sealed class RoutineScheduler
         for (var i = 0; i < count; i++)
         {
             var r = _routines[i];
-            if (!r.IsDone && r.WaitsForEndOfFrame) r.Resume(_world.Clock);
+            if (!r.IsDone && r.HostGone) r.Stop();
+            else if (!r.IsDone && r.WaitsForEndOfFrame) r.Resume(_world.Clock);
         }
         _routines.RemoveAll(static r => r.IsDone);
     }

@@ -2,7 +2,8 @@ namespace Piecefit.Engine;
 
 /// <summary>
 /// Something a routine can wait for. Yield <c>null</c> to wait one frame, a <see cref="Routine"/> to wait
-/// for it to finish, or an <see cref="System.Collections.IEnumerator"/> to run it as a nested step.
+/// for it to finish, a <see cref="WebRequestOperation"/> to wait for its answer, or an
+/// <see cref="System.Collections.IEnumerator"/> to run it as a nested step.
 /// Every wait lasts at least until the next frame, except <see cref="WaitForEndOfFrame"/>.
 /// </summary>
 public abstract class YieldInstruction

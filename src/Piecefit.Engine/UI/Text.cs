@@ -14,7 +14,7 @@ public enum TextOverflow
 }
 
 /// <summary>A run of text drawn with the shipped font; the renderer lays out the glyphs.</summary>
-public class Text : Graphic
+public class Text : Graphic, ILayoutElement
 {
     private string _value = string.Empty;
 
@@ -22,7 +22,14 @@ public class Text : Graphic
     public string Value
     {
         get => _value;
-        set { _value = value ?? string.Empty; SetVerticesDirty(); }
+        set
+        {
+            var text = value ?? string.Empty;
+            if (text == _value) return;
+            _value = text;
+            SetVerticesDirty();
+            if (ElementOrNull is { } e && World.HasCurrent) World.Current.Layout.MarkForRebuild(e);
+        }
     }
 
     /// <summary>Font size in local units (the height of one line before line spacing).</summary>
@@ -54,4 +61,18 @@ public class Text : Graphic
     public float PreferredHeight =>
         TextLayout.WrapLines(_value, Overflow == TextOverflow.Wrap ? Element.Rect.Width : float.PositiveInfinity, FontSize, Font).Count
         * FontSize * LineSpacing;
+
+    void ILayoutElement.CalculateLayoutInputHorizontal() { }
+
+    void ILayoutElement.CalculateLayoutInputVertical() { }
+
+    float ILayoutElement.MinWidth => 0;
+
+    float ILayoutElement.FlexibleWidth => -1;
+
+    float ILayoutElement.MinHeight => 0;
+
+    float ILayoutElement.FlexibleHeight => -1;
+
+    int ILayoutElement.LayoutPriority => 0;
 }

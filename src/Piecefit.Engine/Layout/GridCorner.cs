@@ -1,0 +1,10 @@
+namespace Piecefit.Engine;
+
+/// <summary>The corner of a grid the first child goes in.</summary>
+public enum GridCorner
+{
+    UpperLeft,
+    UpperRight,
+    LowerLeft,
+    LowerRight,
+}

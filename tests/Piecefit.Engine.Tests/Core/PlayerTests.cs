@@ -1,0 +1,50 @@
+namespace Piecefit.Engine.Tests.Core;
+
+public sealed class PlayerTests
+{
+    private static int _registeredValue;
+
+    [Fact]
+    public void Disposing_the_player_resets_static_state_and_a_new_player_starts_from_nothing()
+    {
+        StaticState.Register(static () => _registeredValue = 0);
+        using (var first = new Player())
+        {
+            _registeredValue = 42;
+            new Element("left over");
+            Time.TimeScale = 0.5f;
+            TextMetrics.Current = new FixedMeasurer();
+            Assert.Throws<InvalidOperationException>(() => new Player());
+        }
+        Assert.Equal(0, _registeredValue);
+        Assert.False(World.HasCurrent);
+        Assert.Throws<InvalidOperationException>(() => World.Current);
+        Assert.IsType<EstimatingTextMeasurer>(TextMetrics.Current);
+
+        using var second = new Player();
+        Assert.Empty(SceneManager.Current.ActiveScene.RootElements);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(0, Time.FrameCount);
+    }
+
+    [Fact]
+    public void Frame_time_scales_with_the_time_scale_and_unscaled_time_does_not()
+    {
+        using var player = new Player();
+        player.Step(0.5f);
+        Time.TimeScale = 0;
+        player.Step(0.25f);
+        Assert.Equal(0f, Time.DeltaTime);
+        Assert.Equal(0.25f, Time.UnscaledDeltaTime);
+        Assert.Equal(0.5f, Time.GameTime);
+        Assert.Equal(0.75f, Time.UnscaledTime);
+        Assert.Equal(2, Time.FrameCount);
+        Time.TimeScale = -3;
+        Assert.Equal(0f, Time.TimeScale);
+    }
+
+    private sealed class FixedMeasurer : ITextMeasurer
+    {
+        public float MeasureWidth(string line, float fontSize, string? font) => 1;
+    }
+}

@@ -62,7 +62,7 @@ public static class DesktopHost
         var fonts = FontLibrary.Create(resources);
         var audio = AudioStartup.Open(resources, allowDevice: true, out var audioOpened);
         var dialogs = new InGameDialogService();
-        var preferences = new MemoryPreferenceStore();
+        var preferences = FilePreferenceStore.InDataDirectory(appHost);
         var services = new EngineServices
         {
             App = appHost,

@@ -8,8 +8,12 @@ namespace Vorn.Piecefit;
 /// One piece drawn from its triangles. Its texture spans the whole board, so each piece shows the part of
 /// the gradient lying under its solution position wherever it is dragged.
 /// </summary>
-public class PolygonImage : MeshImage
+public class PolygonImage : MeshImage, IPolygonImage
 {
+    // Cells per board side when the board drives the piece; the mesh then follows the element's rectangle.
+    private int boardGridSize;
+    private (EColor From, EColor To)? textureGradient;
+
     /// <summary>Width of the gradient texture in pixels.</summary>
     public const int gradientWidth = 256;
 
@@ -48,10 +52,37 @@ public class PolygonImage : MeshImage
         SetVerticesDirty();
     }
 
+    /// <inheritdoc />
+    public Graphic Graphic => this;
+
+    /// <inheritdoc />
+    public bool ShadowOn
+    {
+        get => shadow is { Enabled: true };
+        set => ToggleShadow(value);
+    }
+
+    /// <summary>
+    /// The board's way in: shows the piece with the gradient; the scale follows the size the board gives
+    /// the element, so the same piece serves in the tray, under the pointer and on the board.
+    /// </summary>
+    public void SetPolygon(PolygonData polygon, int gridSize, (EColor From, EColor To) gradient)
+    {
+        if (gradientTexture is null || gradientTexture.IsReleased || textureGradient != gradient)
+        {
+            GenerateGradientTexture(gradient);
+            textureGradient = gradient;
+        }
+        boardGridSize = Math.Max(1, gridSize);
+        polygonData = polygon;
+        SetVerticesDirty();
+    }
+
     protected override void PopulateMesh(MeshData mesh, Rect rect)
     {
         if (polygonData is null) return;
         var b = polygonData.gridBounds;
+        if (boardGridSize > 0 && b.Width > 0f) FollowRect(rect, b);
         var size = new Vector2(b.Width * scale, b.Height * scale);
         var offset = Element.Pivot * size;
         var tw = scaledTextureSize.X <= 0f ? 1f : scaledTextureSize.X;
@@ -69,6 +100,17 @@ public class PolygonImage : MeshImage
             }
             mesh.AddTriangle(v, v + 1, v + 2);
         }
+    }
+
+    private void FollowRect(Rect rect, Rect bounds)
+    {
+        var s = rect.Width / bounds.Width;
+        if (s <= 0f) return;
+        scale = s;
+        boardSize = boardGridSize * s;
+        var tex = MainTexture;
+        var k = boardSize / Math.Max(1, Math.Min(tex.Width, tex.Height));
+        scaledTextureSize = new Vector2(tex.Width * k, tex.Height * k);
     }
 
     /// <summary>Makes the board-wide diagonal gradient texture, top-left to bottom-right, and uses it.</summary>
@@ -94,9 +136,12 @@ public class PolygonImage : MeshImage
         if (shadow is { } s) s.Enabled = on;
     }
 
+    public override bool HitTest(Vector2 screenPoint) => false;
+
     protected override void OnDestroy()
     {
         gradientTexture?.Release();
         gradientTexture = null;
+        textureGradient = null;
     }
 }

@@ -17,14 +17,19 @@ public class TopBar : UIElement
     private BundleInfo? selectedBundleInfo;
     private ScreenManager? screens;
 
+    // Events are heard from creation on: the bundle screen announces its first bundle during the first frame's start step.
+    protected override void Awake()
+    {
+        var events = GameEventManager.Instance;
+        events?.RegisterEventHandler(GameEventManager.BundleSelectedEventId, OnBundleSelected);
+        events?.RegisterEventHandler(GameEventManager.LevelStartedEventId, OnLevelStarted);
+    }
+
     protected override void Start()
     {
         SetBackButton(0f);
         screens = ScreenManager.Instance;
         if (screens is not null) screens.OnSwitchingScreens += OnSwitchingScreens;
-        var events = GameEventManager.Instance;
-        events?.RegisterEventHandler(GameEventManager.BundleSelectedEventId, OnBundleSelected);
-        events?.RegisterEventHandler(GameEventManager.LevelStartedEventId, OnLevelStarted);
     }
 
     protected override void OnDestroy()

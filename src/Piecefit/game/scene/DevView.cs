@@ -1,0 +1,67 @@
+using System.Collections;
+using Piecefit.Engine;
+
+namespace Vorn.Piecefit;
+
+/// <summary>
+/// Development only: opens the scene at a given place a few frames after start, the way a player would
+/// get there (screens, list clicks, pieces moved through the board's pointer handling).
+/// </summary>
+public sealed class DevView : Component
+{
+    /// <summary>The level played by the board views: the fourth of the first pack, with a good handful of pieces.</summary>
+    public const int LevelIndex = 3;
+
+    private DevViewKind kind;
+    private GameSceneParts? parts;
+
+    /// <summary>Sets where to go.</summary>
+    public void Configure(DevViewKind view, GameSceneParts sceneParts)
+    {
+        kind = view;
+        parts = sceneParts;
+    }
+
+    protected override void Start() => StartRoutine(Go());
+
+    private IEnumerator Go()
+    {
+        yield return null;
+        yield return null;
+        if (parts?.Screens is not { } screens || parts.Game is not { } game || game.BundleInfos.Count == 0) yield break;
+        if (kind == DevViewKind.Main) yield break;
+        screens.Show(ScreenManager.BUNDLES_SCREEN);
+        if (kind == DevViewKind.Bundles) yield break;
+        yield return new WaitForSeconds(0.5f);
+        var pack = game.BundleInfos[0].packInfos[0];
+        parts.Bundles!.OnPackItemSelected(0, pack);
+        if (kind == DevViewKind.Levels) yield break;
+        yield return new WaitForSeconds(0.5f);
+        var level = pack.LevelDatas[Math.Min(LevelIndex, pack.LevelDatas.Count - 1)];
+        game.StartLevel(pack, level);
+        yield return new WaitForSeconds(0.5f);
+
+        var area = parts.GameScreen!.gameArea!;
+        var count = area.PolygonObjects.Count;
+        var place = kind == DevViewKind.LevelComplete ? count : count / 2;
+        for (var i = 0; i < place; i++)
+        {
+            Move(area, i, release: true);
+            yield return null;
+        }
+        if (kind != DevViewKind.HalfSolved) yield break;
+        if (place + 1 < count) area.DisplayHint(place + 1);
+        if (place < count) Move(area, place, release: false);
+    }
+
+    // Drags a piece from its tray cell to just off its solution so the ghost shows where it will land.
+    private static void Move(GameArea area, int index, bool release)
+    {
+        var from = BoardPoints.Tray(area, index);
+        var to = BoardPoints.Solution(area, index);
+        area.OnPointerDown(0, from);
+        var held = release ? to : to + new System.Numerics.Vector2(area.PolygonScale * 0.3f, area.PolygonScale * 0.35f);
+        area.OnDrag(0, held);
+        if (release) area.OnPointerUp(0, to);
+    }
+}

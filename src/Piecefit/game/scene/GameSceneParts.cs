@@ -1,0 +1,38 @@
+using Piecefit.Engine;
+using QzKit;
+
+namespace Vorn.Piecefit;
+
+/// <summary>The named parts of a built game scene, for the dev views and for tests.</summary>
+public sealed class GameSceneParts
+{
+    public Element Root { get; init; } = null!;
+    public AppInit? Boot { get; set; }
+    public SaveManager? Saves { get; set; }
+    public GameEventManager? Events { get; set; }
+    public CurrencyManager? Currency { get; set; }
+    public GameManager? Game { get; set; }
+    public SoundManager? Sounds { get; set; }
+    public ScreenManager? Screens { get; set; }
+    public PopupManager? Popups { get; set; }
+    public MainScreen? Main { get; set; }
+    public BundleScreen? Bundles { get; set; }
+    public LevelListScreen? Levels { get; set; }
+    public GameScreen? GameScreen { get; set; }
+    public TopBar? TopBar { get; set; }
+    public Text? CoinsText { get; set; }
+    public Text? StarsText { get; set; }
+    public Element? CoinMarker { get; set; }
+    public Element? CoinLayer { get; set; }
+    public Button? SettingsButton { get; set; }
+    public Button? PlayButton { get; set; }
+    public Button? HintButton { get; set; }
+    public Button? ResetButton { get; set; }
+    public LevelCompletePopup? LevelComplete { get; set; }
+    public PurchasePackPopup? PurchasePack { get; set; }
+    public Popup? NotEnoughCoins { get; set; }
+    public Popup? NotEnoughStars { get; set; }
+    public RewardAdGrantedPopup? RewardGranted { get; set; }
+    public SettingsPopup? Settings { get; set; }
+    public RewardAdButton? RewardButton { get; set; }
+}

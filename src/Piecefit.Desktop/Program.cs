@@ -1,4 +1,4 @@
-using Piecefit.Desktop.Demo;
+using Piecefit.Desktop.Game;
 
 namespace Piecefit.Desktop;
 
@@ -7,5 +7,5 @@ public static class Program
 {
     /// <summary>Parses the command line and runs the window with the current first scene.</summary>
     public static int Main(string[] args) =>
-        DesktopCommandLine.Build(options => DesktopHost.Run(options, new DemoBootstrap())).Parse(args).Invoke();
+        DesktopCommandLine.Build(options => DesktopHost.Run(options, new GameSceneBootstrap())).Parse(args).Invoke();
 }

@@ -7,5 +7,5 @@ public static class Program
 {
     /// <summary>Parses the command line and runs the window with the current first scene.</summary>
     public static int Main(string[] args) =>
-        DesktopCommandLine.Build(options => DesktopHost.Run(options, new GameSceneBootstrap())).Parse(args).Invoke();
+        DesktopCommandLine.Build(options => DesktopHost.Run(options, new GameSceneBootstrap(DevViews.Options(options.DevView)))).Parse(args).Invoke();
 }

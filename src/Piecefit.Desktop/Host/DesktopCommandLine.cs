@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Piecefit.Desktop.Game;
 
 namespace Piecefit.Desktop;
 
@@ -25,6 +26,13 @@ public static class DesktopCommandLine
             DefaultValueFactory = _ => DesktopOptions.DefaultFrames,
         };
 
+        var devView = new Option<string?>("--dev-view")
+        {
+            Description = "Development only: open at main, bundles, levels, half-solved or level-complete (plays the first pack; use a scratch --data-dir).",
+            HelpName = "VIEW",
+        };
+        devView.AcceptOnlyFromAmong(DevViews.Names);
+
         screenshot.Validators.Add(r =>
         {
             var path = r.GetValueOrDefault<string?>();
@@ -37,7 +45,7 @@ public static class DesktopCommandLine
             if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, out var n) && n < 1) r.AddError("--frames must be at least 1.");
         });
 
-        var root = new RootCommand("Piecefit: fill the board with the pieces from the tray.") { dataDir, screenshot, frames };
+        var root = new RootCommand("Piecefit: fill the board with the pieces from the tray.") { dataDir, screenshot, frames, devView };
         root.Validators.Add(r =>
         {
             if (r.GetResult(frames) is { Implicit: false } && r.GetResult(screenshot) is null)
@@ -48,6 +56,7 @@ public static class DesktopCommandLine
             DataDirectory = parse.GetValue(dataDir),
             ScreenshotPath = parse.GetValue(screenshot),
             Frames = parse.GetValue(frames),
+            DevView = parse.GetValue(devView),
         }));
         return root;
     }

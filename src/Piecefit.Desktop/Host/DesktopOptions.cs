@@ -12,6 +12,9 @@ public sealed record DesktopOptions
     /// <summary>Frames rendered before the screenshot.</summary>
     public int Frames { get; init; } = DefaultFrames;
 
+    /// <summary>A development view to open at start (see <see cref="Game.DevViews"/>), or null to start at home.</summary>
+    public string? DevView { get; init; }
+
     /// <summary>Window width at start, in pixels.</summary>
     public int WindowWidth { get; init; } = 540;
 

@@ -17,8 +17,8 @@ public static class BundleScreenBuilder
         Transitions.Swipe(screen);
 
         var top = new Vector2(0.5f, 1f);
-        screen.leftBundleButton = Ui.Button(e, "left_button", top, new Vector2(-410, -80), new Vector2(110, 110), SceneStyle.PanelRaised, "◀", 44, screen.OnLeftButtonClicked);
-        screen.rightBundleButton = Ui.Button(e, "right_button", top, new Vector2(410, -80), new Vector2(110, 110), SceneStyle.PanelRaised, "▶", 44, screen.OnRightButtonClicked);
+        screen.leftBundleButton = Ui.Button(e, "left_button", top, new Vector2(-410, -80), new Vector2(110, 110), SceneStyle.PanelRaised, "←", 50, screen.OnLeftButtonClicked);
+        screen.rightBundleButton = Ui.Button(e, "right_button", top, new Vector2(410, -80), new Vector2(110, 110), SceneStyle.PanelRaised, "→", 50, screen.OnRightButtonClicked);
         var title = Ui.Place(e, "bundle_name", top, new Vector2(0, -80), new Vector2(640, 110));
         Ui.Paint(title, SceneStyle.Panel, 55, shadow: true);
         screen.bundleText = Ui.Label(title, string.Empty, 54, SceneStyle.Ink, TextAnchor.MiddleCenter, true);

@@ -57,7 +57,7 @@ public static class LevelListScreenBuilder
         Ui.LabelIn(play, "glyph", "▶", 54, SceneStyle.Ink, TextAnchor.MiddleCenter, true, 8, 0, 0, 0);
         item.playIcon = play;
         var done = Ui.Centre(t, "complete_icon", icon, new Vector2(110, 110));
-        Ui.Label(done, "✔", 76, SceneStyle.Ink, TextAnchor.MiddleCenter, true);
+        Ui.Label(done, "✓", 80, SceneStyle.Ink, TextAnchor.MiddleCenter, true);
         item.completeIcon = done;
         item.lockedIcon = Ui.Lock(t, "locked_icon", new Vector2(0.5f, 0.5f), icon, 84, new Color(1f, 1f, 1f, 0.55f), SceneStyle.Locked);
         return item;

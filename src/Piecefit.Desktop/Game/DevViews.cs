@@ -1,0 +1,23 @@
+using Vorn.Piecefit;
+
+namespace Piecefit.Desktop.Game;
+
+/// <summary>The command-line names of the development views.</summary>
+public static class DevViews
+{
+    private static readonly Dictionary<string, DevViewKind> ByName = new(StringComparer.Ordinal)
+    {
+        ["main"] = DevViewKind.Main,
+        ["bundles"] = DevViewKind.Bundles,
+        ["levels"] = DevViewKind.Levels,
+        ["half-solved"] = DevViewKind.HalfSolved,
+        ["level-complete"] = DevViewKind.LevelComplete,
+    };
+
+    /// <summary>Every accepted name.</summary>
+    public static string[] Names => ByName.Keys.ToArray();
+
+    /// <summary>The scene options for a view name; none for null or an unknown name.</summary>
+    public static GameSceneOptions Options(string? name) =>
+        name is not null && ByName.TryGetValue(name, out var kind) ? new GameSceneOptions { DevView = kind } : new GameSceneOptions();
+}

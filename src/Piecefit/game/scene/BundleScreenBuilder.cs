@@ -21,7 +21,7 @@ public static class BundleScreenBuilder
         screen.rightBundleButton = Ui.Button(e, "right_button", top, new Vector2(410, -80), new Vector2(110, 110), SceneStyle.PanelRaised, "→", 50, screen.OnRightButtonClicked);
         var title = Ui.Place(e, "bundle_name", top, new Vector2(0, -80), new Vector2(640, 110));
         Ui.Paint(title, SceneStyle.Panel, 55, shadow: true);
-        screen.bundleText = Ui.Label(title, string.Empty, 54, SceneStyle.Ink, TextAnchor.MiddleCenter, true);
+        screen.bundleText = Ui.LabelIn(title, "label", string.Empty, 54, SceneStyle.Ink, TextAnchor.MiddleCenter, true);
 
         var (scroll, content) = ListViews.Vertical(e, "pack_list_view", 0, 30, 0, 170);
         var layout = content.AddComponent<VerticalLayoutGroup>();

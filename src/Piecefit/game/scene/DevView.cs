@@ -60,7 +60,7 @@ public sealed class DevView : Component
         var from = BoardPoints.Tray(area, index);
         var to = BoardPoints.Solution(area, index);
         area.OnPointerDown(0, from);
-        var held = release ? to : to + new System.Numerics.Vector2(area.PolygonScale * 0.3f, area.PolygonScale * 0.35f);
+        var held = release ? to : to + new System.Numerics.Vector2(area.PolygonScale * 0.45f, -area.PolygonScale * 0.6f);
         area.OnDrag(0, held);
         if (release) area.OnPointerUp(0, to);
     }

@@ -19,7 +19,7 @@ public static class LevelListScreenBuilder
 
         var title = Ui.Place(e, "pack_name", new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(640, 110));
         Ui.Paint(title, SceneStyle.Panel, 55, shadow: true);
-        screen.packNameText = Ui.Label(title, string.Empty, 54, SceneStyle.Ink, TextAnchor.MiddleCenter, true);
+        screen.packNameText = Ui.LabelIn(title, "label", string.Empty, 54, SceneStyle.Ink, TextAnchor.MiddleCenter, true);
 
         var (scroll, content) = ListViews.Vertical(e, "level_list_view", 40, 30, 40, 170);
         var grid = content.AddComponent<GridLayoutGroup>();

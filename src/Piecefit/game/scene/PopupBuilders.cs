@@ -72,7 +72,8 @@ public static class PopupBuilders
         var (popup, panel) = PopupFrame.Create<RewardAdGrantedPopup>(layer, parts, RewardGrantedPopupId, new Vector2(760, 620), "REWARD!");
         popup.coinObject = Ui.Coin(panel, "coin", new Vector2(0.5f, 0.5f), new Vector2(0, 80), 150);
         popup.amountText = Ui.Label(Ui.Centre(panel, "amount", new Vector2(0, -50), new Vector2(400, 90)), "x 0", 60, SceneStyle.Gold, TextAnchor.MiddleCenter, true);
-        popup.coinAnimationController = CoinAnimator(panel, parts);
+        // The coins fly after the popup has gone, so their routines live on the coin layer, not on the popup.
+        popup.coinAnimationController = CoinAnimator(parts.CoinLayer!, parts);
         Ui.Button(panel, "collect_button", new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(420, 120), SceneStyle.Success, "COLLECT", 50, () => popup.Hide(false));
         parts.RewardGranted = popup;
     }

@@ -1,11 +1,11 @@
+using Piecefit.Desktop.Demo;
+
 namespace Piecefit.Desktop;
 
 /// <summary>Entry point of the desktop game.</summary>
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        Console.Error.WriteLine("Piecefit: the desktop host is being built.");
-        return 0;
-    }
+    /// <summary>Parses the command line and runs the window with the current first scene.</summary>
+    public static int Main(string[] args) =>
+        DesktopCommandLine.Build(options => DesktopHost.Run(options, new DemoBootstrap())).Parse(args).Invoke();
 }

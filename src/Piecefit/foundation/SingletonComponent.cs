@@ -12,6 +12,9 @@ public abstract class SingletonComponent<T> : Component where T : SingletonCompo
 
     static SingletonComponent() => StaticState.Register(static () => _instance = null);
 
+    /// <summary>Set by subclasses once their own set-up is done.</summary>
+    public bool isInitialized;
+
     /// <summary>The registered component, found in the loaded scenes when none is registered yet.</summary>
     public static T? Instance
     {

@@ -1,0 +1,33 @@
+using Piecefit.Engine;
+using Raylib_cs;
+
+namespace Piecefit.Desktop.Audio;
+
+/// <summary>Opens the audio device, or falls back to silent audio (one log line) where there is none.</summary>
+internal static class AudioStartup
+{
+    /// <summary>The backend to use; <paramref name="deviceOpened"/> tells whether the device must be closed at the end.</summary>
+    public static IAudioBackend Open(ResourceStore resources, bool allowDevice, out bool deviceOpened)
+    {
+        deviceOpened = false;
+        if (allowDevice)
+        {
+            AlsaErrorSilencer.Install();
+            // Raylib warns on its own when the device fails; the line below says it once, in our words.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            if (Raylib.IsAudioDeviceReady())
+            {
+                deviceOpened = true;
+                return new RaylibAudioBackend(resources.PathOf);
+            }
+            Log.Info("[Audio] no audio device could be opened; sound is silent");
+        }
+        else
+        {
+            Log.Info("[Audio] sound is off; sound is silent");
+        }
+        return new SilentAudioBackend(resources.PathOf);
+    }
+}

@@ -1,0 +1,53 @@
+using System.CommandLine;
+
+namespace Piecefit.Desktop;
+
+/// <summary>The command line of the desktop game: where its data goes, and the screenshot mode used to check the window.</summary>
+public static class DesktopCommandLine
+{
+    /// <summary>The root command; <paramref name="run"/> receives the parsed options and returns the exit code.</summary>
+    public static RootCommand Build(Func<DesktopOptions, int> run)
+    {
+        var dataDir = new Option<string?>("--data-dir")
+        {
+            Description = "Where the save, preferences and logs go (default: $XDG_DATA_HOME/piecefit).",
+            HelpName = "PATH",
+        };
+        var screenshot = new Option<string?>("--screenshot")
+        {
+            Description = "Render some frames, save the window as a PNG at PATH and exit.",
+            HelpName = "PATH",
+        };
+        var frames = new Option<int>("--frames")
+        {
+            Description = "Frames to render before the screenshot.",
+            HelpName = "N",
+            DefaultValueFactory = _ => DesktopOptions.DefaultFrames,
+        };
+
+        screenshot.Validators.Add(r =>
+        {
+            var path = r.GetValueOrDefault<string?>();
+            if (string.IsNullOrWhiteSpace(path)) r.AddError("--screenshot needs a file path.");
+            else if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) r.AddError($"--screenshot '{path}' must name a .png file.");
+        });
+        frames.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int>() < 1) r.AddError("--frames must be at least 1.");
+        });
+
+        var root = new RootCommand("Piecefit: fill the board with the pieces from the tray.") { dataDir, screenshot, frames };
+        root.Validators.Add(r =>
+        {
+            if (r.GetResult(frames) is { Implicit: false } && r.GetResult(screenshot) is null)
+                r.AddError("--frames is only used with --screenshot.");
+        });
+        root.SetAction(parse => run(new DesktopOptions
+        {
+            DataDirectory = parse.GetValue(dataDir),
+            ScreenshotPath = parse.GetValue(screenshot),
+            Frames = parse.GetValue(frames),
+        }));
+        return root;
+    }
+}

@@ -1,0 +1,23 @@
+namespace Piecefit.Desktop;
+
+/// <summary>How the desktop game was started, from its command line.</summary>
+public sealed record DesktopOptions
+{
+    /// <summary>Where the save, preferences and logs go; null for the XDG data home.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>Where to write a PNG of the window after <see cref="Frames"/> frames, then exit; null to play.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Frames rendered before the screenshot.</summary>
+    public int Frames { get; init; } = DefaultFrames;
+
+    /// <summary>Window width at start, in pixels.</summary>
+    public int WindowWidth { get; init; } = 540;
+
+    /// <summary>Window height at start, in pixels.</summary>
+    public int WindowHeight { get; init; } = 960;
+
+    /// <summary>Frames rendered before a screenshot when none are given.</summary>
+    public const int DefaultFrames = 30;
+}

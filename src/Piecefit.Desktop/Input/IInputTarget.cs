@@ -1,0 +1,22 @@
+using System.Numerics;
+using Piecefit.Engine;
+
+namespace Piecefit.Desktop.Input;
+
+/// <summary>What the window's input is forwarded to: the player, or a recorder in tests.</summary>
+internal interface IInputTarget
+{
+    void PointerDown(Vector2 screen, int pointerId);
+
+    void PointerMove(Vector2 screen, int pointerId);
+
+    void PointerUp(Vector2 screen, int pointerId);
+
+    void KeyDown(Key key);
+
+    void LoseFocus();
+
+    void RegainFocus();
+
+    void SetPaused(bool paused);
+}

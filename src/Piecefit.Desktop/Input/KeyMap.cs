@@ -1,0 +1,24 @@
+using Piecefit.Engine;
+using Raylib_cs;
+
+namespace Piecefit.Desktop.Input;
+
+/// <summary>The window keys the engine knows, escape first: it is the device's back key.</summary>
+internal static class KeyMap
+{
+    /// <summary>Pairs of a window key and the engine key it stands for.</summary>
+    public static readonly (KeyboardKey Window, Key Engine)[] Keys =
+    {
+        (KeyboardKey.Escape, Key.Escape),
+        (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.Backspace, Key.Backspace),
+        (KeyboardKey.Left, Key.Left),
+        (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Up, Key.Up),
+        (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.F1, Key.F1),
+        (KeyboardKey.F2, Key.F2),
+    };
+}

@@ -1,0 +1,36 @@
+namespace Piecefit.Desktop.Input;
+
+/// <summary>
+/// Turns the window's focus and minimised state into the engine's focus and pause: losing the focus
+/// loses focus and pauses, minimising pauses, and the game resumes only when the window is both
+/// focused and shown again.
+/// </summary>
+internal sealed class LifecycleTracker
+{
+    private bool _focused = true;
+    private bool _paused;
+
+    /// <summary>Reports the changes since the last frame; true when the focus was lost this frame.</summary>
+    public bool Update(bool focused, bool minimised, IInputTarget target)
+    {
+        var lost = false;
+        if (focused != _focused)
+        {
+            _focused = focused;
+            if (focused) target.RegainFocus();
+            else
+            {
+                target.LoseFocus();
+                lost = true;
+            }
+            _paused = !focused;
+        }
+        var paused = !focused || minimised;
+        if (paused != _paused)
+        {
+            _paused = paused;
+            target.SetPaused(paused);
+        }
+        return lost;
+    }
+}

@@ -1,0 +1,26 @@
+using System.Numerics;
+using Piecefit.Engine;
+
+namespace Piecefit.Desktop.Input;
+
+/// <summary>Forwards window input to a player.</summary>
+internal sealed class PlayerInputTarget : IInputTarget
+{
+    private readonly Player _player;
+
+    public PlayerInputTarget(Player player) => _player = player;
+
+    public void PointerDown(Vector2 screen, int pointerId) => _player.PointerDown(screen, pointerId);
+
+    public void PointerMove(Vector2 screen, int pointerId) => _player.PointerMove(screen, pointerId);
+
+    public void PointerUp(Vector2 screen, int pointerId) => _player.PointerUp(screen, pointerId);
+
+    public void KeyDown(Key key) => _player.KeyDown(key);
+
+    public void LoseFocus() => _player.LoseFocus();
+
+    public void RegainFocus() => _player.RegainFocus();
+
+    public void SetPaused(bool paused) => _player.SetPaused(paused);
+}

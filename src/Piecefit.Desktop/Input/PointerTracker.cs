@@ -1,0 +1,54 @@
+using System.Numerics;
+
+namespace Piecefit.Desktop.Input;
+
+/// <summary>
+/// Turns the pointers held down each frame into down, move and up events in engine screen space. A
+/// press on a letterbox bar is ignored; a pointer pressed on the game area keeps reporting wherever it
+/// moves until it is released, so a drag that leaves the area still ends.
+/// </summary>
+internal sealed class PointerTracker
+{
+    private readonly Dictionary<int, Vector2> _down = new();
+    private readonly List<int> _gone = new();
+
+    /// <summary>Ids of the pointers currently held on the game area.</summary>
+    public IReadOnlyCollection<int> Held => _down.Keys;
+
+    /// <summary>Compares this frame's contacts with the last frame's and reports the differences.</summary>
+    public void Update(IReadOnlyList<PointerContact> contacts, in Letterbox box, IInputTarget target)
+    {
+        _gone.Clear();
+        foreach (var id in _down.Keys)
+        {
+            var present = false;
+            foreach (var c in contacts)
+                if (c.Id == id) { present = true; break; }
+            if (!present) _gone.Add(id);
+        }
+        foreach (var id in _gone)
+        {
+            target.PointerUp(_down[id], id);
+            _down.Remove(id);
+        }
+
+        foreach (var c in contacts)
+        {
+            var screen = box.WindowToScreen(c.Window);
+            if (_down.TryGetValue(c.Id, out var last))
+            {
+                if (last == screen) continue;
+                target.PointerMove(screen, c.Id);
+                _down[c.Id] = screen;
+            }
+            else if (box.Contains(c.Window))
+            {
+                target.PointerDown(screen, c.Id);
+                _down[c.Id] = screen;
+            }
+        }
+    }
+
+    /// <summary>Forgets every held pointer without events, after the engine released them itself (focus lost).</summary>
+    public void Forget() => _down.Clear();
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Piecefit.Engine;
+using Raylib_cs;
+
+namespace Piecefit.Desktop.Input;
+
+/// <summary>
+/// Reads the window's mouse, touch points, keys, focus and minimised state once per frame and forwards
+/// them. The mouse is pointer 0; touch points become pointers 1 and up, except the point the desktop
+/// reports as a copy of the mouse. Escape goes to an open dialog first, as a native dialog takes the
+/// back key before the game sees it.
+/// </summary>
+internal sealed class WindowInput
+{
+    private readonly PointerTracker _pointers = new();
+    private readonly LifecycleTracker _lifecycle = new();
+    private readonly List<PointerContact> _contacts = new();
+    private readonly Func<bool> _backKeyToDialog;
+
+    /// <param name="backKeyToDialog">Offers the back key to the dialog on screen; true when it took it.</param>
+    public WindowInput(Func<bool> backKeyToDialog) => _backKeyToDialog = backKeyToDialog;
+
+    /// <summary>Polls the window and forwards this frame's changes.</summary>
+    public void Poll(in Letterbox box, IInputTarget target)
+    {
+        if (_lifecycle.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), target)) _pointers.Forget();
+
+        _contacts.Clear();
+        var mouse = Raylib.GetMousePosition();
+        var mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (mouseDown) _contacts.Add(new PointerContact(0, mouse));
+        var touches = Raylib.GetTouchPointCount();
+        for (var i = 0; i < touches; i++)
+        {
+            var p = Raylib.GetTouchPosition(i);
+            if (mouseDown && Vector2.DistanceSquared(p, mouse) < 1f) continue;
+            _contacts.Add(new PointerContact(1 + Math.Max(0, Raylib.GetTouchPointId(i)), p));
+        }
+        _pointers.Update(_contacts, box, target);
+
+        foreach (var (windowKey, engineKey) in KeyMap.Keys)
+        {
+            if (!Raylib.IsKeyPressed(windowKey)) continue;
+            if (engineKey == Key.Escape && _backKeyToDialog()) continue;
+            target.KeyDown(engineKey);
+        }
+    }
+}

@@ -1,0 +1,40 @@
+using Piecefit.Engine;
+
+namespace Piecefit.Desktop.Rendering;
+
+/// <summary>The engine's frame renderer on the desktop: draws the scene through rlgl into the current letterbox.</summary>
+internal sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
+{
+    private readonly RlglTriangleSink _sink = new();
+    private readonly SceneRenderer _scene;
+    private readonly GpuTextures _textures = new();
+    private readonly FontLibrary? _fonts;
+
+    public RaylibFrameRenderer(FontLibrary? fonts)
+    {
+        _fonts = fonts;
+        _scene = new SceneRenderer(_textures, fonts);
+    }
+
+    /// <summary>Where the game area lies in the window this frame; the host sets it before stepping.</summary>
+    public Letterbox Box { get; set; } = Letterbox.Fit(540, 960, 540, 960);
+
+    /// <summary>Number of items drawn in the last frame.</summary>
+    public int LastItemCount { get; private set; }
+
+    public void Render(IReadOnlyList<DrawItem> items)
+    {
+        _fonts?.BeginFrame();
+        _textures.Sweep();
+        _sink.BeginFrame();
+        _scene.Draw(items, Box, _sink);
+        _sink.EndFrame();
+        LastItemCount = items.Count;
+    }
+
+    public void Dispose()
+    {
+        _textures.Dispose();
+        _fonts?.Dispose();
+    }
+}

@@ -1,0 +1,61 @@
+using Piecefit.Engine;
+using Raylib_cs;
+
+namespace Piecefit.Desktop.Rendering;
+
+/// <summary>
+/// Feeds triangles to rlgl's batch. Consecutive runs with the same texture share one draw call; a new
+/// texture or scissor starts another, so sibling order stays draw order.
+/// </summary>
+internal sealed class RlglTriangleSink : ITriangleSink
+{
+    private (int, int, int, int) _scissor = (-1, -1, -1, -1);
+    private bool _scissorOn;
+
+    /// <summary>Call before the first triangle of a frame: meshes may wind either way.</summary>
+    public void BeginFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        _scissor = (-1, -1, -1, -1);
+        _scissorOn = false;
+    }
+
+    /// <summary>Flushes the batch and restores rlgl's defaults.</summary>
+    public void EndFrame()
+    {
+        if (_scissorOn) Raylib.EndScissorMode();
+        else Rlgl.DrawRenderBatchActive();
+        _scissorOn = false;
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public void SetScissor(int x, int y, int width, int height)
+    {
+        var s = (x, y, width, height);
+        if (_scissorOn && s == _scissor) return;
+        Raylib.BeginScissorMode(x, y, width, height);
+        _scissor = s;
+        _scissorOn = true;
+    }
+
+    public void Begin(uint textureId)
+    {
+        // rlgl keeps one mode and texture per draw call. A texture change can flush a full batch, which
+        // resets the mode to quads; a mode change resets the texture. Texture, mode, texture again leaves
+        // both right in every case, and costs nothing when neither changes.
+        var id = textureId == 0 ? Rlgl.GetTextureIdDefault() : textureId;
+        Rlgl.SetTexture(id);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(id);
+    }
+
+    public void Vertex(float x, float y, float u, float v, Color32 c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(x, y);
+    }
+
+    public void End() => Rlgl.End();
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Piecefit.Engine;
+
+namespace Piecefit.Desktop.Rendering;
+
+/// <summary>
+/// Draws a text's glyphs as textured quads from the atlas rasterised at the pixel size the text has on
+/// screen. Unrotated text lands on whole pixels, so glyphs stay sharp.
+/// </summary>
+internal sealed unsafe class TextPainter
+{
+    private readonly FontLibrary _fonts;
+
+    public TextPainter(FontLibrary fonts) => _fonts = fonts;
+
+    /// <summary>Draws the text in a colour, moved by <paramref name="localOffset"/> (for shadows).</summary>
+    public void Draw(Text text, Color32 color, Vector2 localOffset, in Letterbox box, ITriangleSink sink)
+    {
+        if (text.Value.Length == 0 || color.A == 0) return;
+        var element = text.Element;
+        var rect = element.Rect;
+        var lines = TextBlockLayout.Layout(text.Value, rect, text.FontSize, text.MinFontSize, text.Alignment, text.Overflow,
+            text.Font, text.LineSpacing, _fonts, out var fontSize);
+
+        var m = element.LocalToWorld;
+        var pixelsPerUnit = new Vector2(m.M21, m.M22).Length();
+        if (pixelsPerUnit <= 0 || !float.IsFinite(pixelsPerUnit)) return;
+        var face = _fonts.Face(text.Font);
+        var atlas = face.AtlasFor(fontSize * pixelsPerUnit);
+        var k = fontSize / atlas.BaseSize;
+        var pad = atlas.GlyphPadding;
+        var tw = (float)atlas.Texture.Width;
+        var th = (float)atlas.Texture.Height;
+        var axisAligned = MathF.Abs(m.M12) < 1e-5f && MathF.Abs(m.M21) < 1e-5f && m.M11 > 0 && m.M22 > 0;
+        var lineHeight = fontSize * (text.LineSpacing > 0 ? text.LineSpacing : 1f);
+
+        sink.Begin(atlas.Texture.Id);
+        foreach (var line in lines)
+        {
+            var pen = line.Left + localOffset.X;
+            var emTop = line.Top - (lineHeight - fontSize) / 2f + localOffset.Y;
+            foreach (var rune in line.Text.EnumerateRunes())
+            {
+                if (rune.Value < 32) continue;
+                var index = face.GlyphIndex(rune.Value);
+                var rec = atlas.Recs[index];
+                var glyph = atlas.Glyphs[index];
+                if (rec.Width > 0 && rec.Height > 0)
+                {
+                    var x0 = pen + (glyph.OffsetX - pad) * k;
+                    var y0 = emTop - (glyph.OffsetY - pad) * k;
+                    var w = (rec.Width + 2 * pad) * k;
+                    var h = (rec.Height + 2 * pad) * k;
+                    var u0 = (rec.X - pad) / tw;
+                    var v0 = (rec.Y - pad) / th;
+                    var u1 = (rec.X + rec.Width + pad) / tw;
+                    var v1 = (rec.Y + rec.Height + pad) / th;
+                    Quad(sink, m, box, axisAligned, x0, y0, w, h, u0, v0, u1, v1, color);
+                }
+                pen += face.Advance(index, fontSize);
+            }
+        }
+        sink.End();
+    }
+
+    private static void Quad(ITriangleSink sink, Matrix3x2 m, in Letterbox box, bool snap,
+        float x0, float yTop, float w, float h, float u0, float v0, float u1, float v1, Color32 c)
+    {
+        var tl = box.ScreenToWindow(Vector2.Transform(new Vector2(x0, yTop), m));
+        var tr = box.ScreenToWindow(Vector2.Transform(new Vector2(x0 + w, yTop), m));
+        var bl = box.ScreenToWindow(Vector2.Transform(new Vector2(x0, yTop - h), m));
+        var br = box.ScreenToWindow(Vector2.Transform(new Vector2(x0 + w, yTop - h), m));
+        if (snap)
+        {
+            // Move the quad, not stretch it: whole-pixel corners keep the texels one to one.
+            var shift = new Vector2(MathF.Round(tl.X) - tl.X, MathF.Round(tl.Y) - tl.Y);
+            tl += shift; tr += shift; bl += shift; br += shift;
+        }
+        sink.Vertex(tl.X, tl.Y, u0, v0, c);
+        sink.Vertex(bl.X, bl.Y, u0, v1, c);
+        sink.Vertex(br.X, br.Y, u1, v1, c);
+        sink.Vertex(br.X, br.Y, u1, v1, c);
+        sink.Vertex(tr.X, tr.Y, u1, v0, c);
+        sink.Vertex(tl.X, tl.Y, u0, v0, c);
+    }
+}

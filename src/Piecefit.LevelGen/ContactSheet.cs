@@ -1,0 +1,128 @@
+using System.Numerics;
+using Piecefit.Engine;
+using Vorn;
+using Vorn.Piecefit;
+
+namespace Piecefit.LevelGen;
+
+/// <summary>Draws levels side by side, each board with its pieces in their solution places, coloured as the game colours them.</summary>
+public static class ContactSheet
+{
+    /// <summary>Space between boards, in pixels.</summary>
+    public const int Margin = 12;
+
+    private static readonly Color Background = Color.Hex("#20202A");
+    private static readonly Color Board = Color.Hex("#3A3A48");
+    private static readonly Color GridLine = Color.Hex("#4A4A5A");
+    private static readonly Color Outline = Color.Hex("#15151C");
+    private static readonly Color Broken = Color.Hex("#B00020");
+
+    /// <summary>A sheet of the levels in order, left to right and top to bottom, each board cell pixels wide.</summary>
+    public static RgbaImage Draw(IReadOnlyList<LevelData> levels, int columns, int cell)
+    {
+        var rows = Math.Max(1, (levels.Count + columns - 1) / columns);
+        var image = new RgbaImage(columns * (cell + Margin) + Margin, rows * (cell + Margin) + Margin, Background);
+        for (var i = 0; i < levels.Count; i++)
+        {
+            var left = Margin + (i % columns) * (cell + Margin);
+            var top = Margin + (i / columns) * (cell + Margin);
+            DrawLevel(image, levels[i], left, top, cell);
+        }
+        return image;
+    }
+
+    /// <summary>Draws one board with its top-left corner at (left, top).</summary>
+    public static void DrawLevel(RgbaImage image, LevelData level, int left, int top, int cell)
+    {
+        var size = level.GridSize;
+        if (size < 1 || level.PolygonDatas.Count == 0)
+        {
+            FillRect(image, left, top, cell, cell, Broken);
+            return;
+        }
+        FillRect(image, left, top, cell, cell, Board);
+        var scale = cell / (float)size;
+        for (var k = 1; k < size; k++)
+        {
+            var at = (int)MathF.Round(k * scale);
+            FillRect(image, left + at, top, 1, cell, GridLine);
+            FillRect(image, left, top + at, cell, 1, GridLine);
+        }
+
+        var gradients = PieceGradients.Default;
+        var pieces = level.PolygonDatas;
+        for (var p = 0; p < pieces.Count; p++)
+        {
+            var gradient = gradients[PieceGradients.GradientIndex(p, level.LevelIndex, gradients.Count)];
+            var b = pieces[p].gridBounds;
+            foreach (var t in pieces[p].triangles)
+            {
+                FillTriangle(image, left, top, scale, size, gradient,
+                    t.p1 + new Vector2(b.X, b.Y), t.p2 + new Vector2(b.X, b.Y), t.p3 + new Vector2(b.X, b.Y));
+            }
+        }
+        foreach (var piece in pieces)
+        {
+            var b = piece.gridBounds;
+            var loops = PolygonGeometry.Outline(piece.triangles.SelectMany(t => new[] { t.p1, t.p2, t.p3 }).ToList());
+            if (loops == null) continue;
+            foreach (var loop in loops)
+            for (var k = 0; k < loop.Count; k++)
+            {
+                var a = loop[k] + new Vector2(b.X, b.Y);
+                var c = loop[(k + 1) % loop.Count] + new Vector2(b.X, b.Y);
+                DrawLine(image, ToPixel(a, left, top, scale, size), ToPixel(c, left, top, scale, size));
+            }
+        }
+    }
+
+    private static Vector2 ToPixel(Vector2 board, int left, int top, float scale, int size) =>
+        new(left + board.X * scale, top + (size - board.Y) * scale);
+
+    private static void FillTriangle(RgbaImage image, int left, int top, float scale, int size, (Color From, Color To) gradient, Vector2 a, Vector2 b, Vector2 c)
+    {
+        var pa = ToPixel(a, left, top, scale, size);
+        var pb = ToPixel(b, left, top, scale, size);
+        var pc = ToPixel(c, left, top, scale, size);
+        var area = PolygonGeometry.Cross(pa, pb, pc);
+        if (area == 0f) return;
+        var x0 = (int)MathF.Floor(MathF.Min(pa.X, MathF.Min(pb.X, pc.X)));
+        var x1 = (int)MathF.Ceiling(MathF.Max(pa.X, MathF.Max(pb.X, pc.X)));
+        var y0 = (int)MathF.Floor(MathF.Min(pa.Y, MathF.Min(pb.Y, pc.Y)));
+        var y1 = (int)MathF.Ceiling(MathF.Max(pa.Y, MathF.Max(pb.Y, pc.Y)));
+        for (var y = y0; y < y1; y++)
+        for (var x = x0; x < x1; x++)
+        {
+            var q = new Vector2(x + 0.5f, y + 0.5f);
+            var w0 = PolygonGeometry.Cross(pb, pc, q) / area;
+            var w1 = PolygonGeometry.Cross(pc, pa, q) / area;
+            var w2 = PolygonGeometry.Cross(pa, pb, q) / area;
+            if (w0 < 0f || w1 < 0f || w2 < 0f) continue;
+            var u = (q.X - left) / (scale * size);
+            var v = 1f - (q.Y - top) / (scale * size);
+            image.Set(x, y, PieceGradients.ColorAt(gradient, u, v));
+        }
+    }
+
+    private static void DrawLine(RgbaImage image, Vector2 from, Vector2 to)
+    {
+        var steps = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(from, to) * 2f));
+        for (var s = 0; s <= steps; s++)
+        {
+            var p = Vector2.Lerp(from, to, s / (float)steps);
+            var x = (int)MathF.Floor(p.X - 0.5f);
+            var y = (int)MathF.Floor(p.Y - 0.5f);
+            image.Set(x, y, Outline);
+            image.Set(x + 1, y, Outline);
+            image.Set(x, y + 1, Outline);
+            image.Set(x + 1, y + 1, Outline);
+        }
+    }
+
+    private static void FillRect(RgbaImage image, int x, int y, int w, int h, Color c)
+    {
+        for (var j = y; j < y + h; j++)
+        for (var i = x; i < x + w; i++)
+            image.Set(i, j, c);
+    }
+}

@@ -1,0 +1,101 @@
+using System.CommandLine;
+using System.Diagnostics;
+using System.Globalization;
+using Spectre.Console;
+using Vorn.Piecefit;
+
+namespace Piecefit.LevelGen;
+
+/// <summary>The generate command: writes level files with the puzzle writer on its own thread.</summary>
+public static class GenerateCommand
+{
+    /// <summary>What one run of the generator is asked to do.</summary>
+    public sealed record Settings(
+        int Count, int MinPieces, int MaxPieces, string Prefix, string OutFolder, bool Overwrite, int Seed,
+        ulong? Timestamp, bool AllowOffGrid);
+
+    /// <summary>The command with its options.</summary>
+    public static Command Create()
+    {
+        var count = new Option<int>("--count", "-n") { Description = "Levels to write", DefaultValueFactory = _ => 10 };
+        var minPieces = new Option<int>("--min-pieces") { Description = "Fewest pieces per level (at least 2)", DefaultValueFactory = _ => 5 };
+        var maxPieces = new Option<int>("--max-pieces") { Description = "Most pieces per level", DefaultValueFactory = _ => 8 };
+        var prefix = new Option<string>("--prefix") { Description = "File name base: prefix.json, prefix_1.json, ...", DefaultValueFactory = _ => "level" };
+        var output = new Option<string>("--out", "-o") { Description = "Folder to write into", DefaultValueFactory = _ => "levels" };
+        var overwrite = new Option<bool>("--overwrite") { Description = "Reuse the plain numbered names, replacing files; otherwise skip names already taken" };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the random generator (a random one is chosen and printed when left out)" };
+        var timestamp = new Option<ulong?>("--timestamp") { Description = "Version stamp to write, in milliseconds since 1970 UTC (default: now)" };
+        var allowOffGrid = new Option<bool>("--allow-off-grid") { Description = "Keep puzzles whose corners could not all be moved onto grid points" };
+
+        count.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 0) r.AddError("--count must not be negative."); });
+        minPieces.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 2) r.AddError("--min-pieces must be at least 2."); });
+        prefix.Validators.Add(r =>
+        {
+            var p = r.GetValueOrDefault<string>() ?? string.Empty;
+            if (p.Length == 0 || p.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0) r.AddError("--prefix must be a plain file name.");
+        });
+
+        var command = new Command("generate", "Generate level files")
+        {
+            count, minPieces, maxPieces, prefix, output, overwrite, seed, timestamp, allowOffGrid,
+        };
+        command.Validators.Add(r =>
+        {
+            if (r.GetValue(maxPieces) < r.GetValue(minPieces)) r.AddError("--max-pieces must not be below --min-pieces.");
+        });
+        command.SetAction(parse => Run(
+            new Settings(
+                parse.GetValue(count), parse.GetValue(minPieces), parse.GetValue(maxPieces), parse.GetValue(prefix)!,
+                parse.GetValue(output)!, parse.GetValue(overwrite), parse.GetValue(seed) ?? Random.Shared.Next(),
+                parse.GetValue(timestamp), parse.GetValue(allowOffGrid)),
+            AnsiConsole.Console));
+        return command;
+    }
+
+    /// <summary>Runs the worker on its thread while the calling thread shows its progress; the exit code.</summary>
+    public static int Run(Settings settings, IAnsiConsole console)
+    {
+        var worker = CreateWorker(settings);
+        console.MarkupLineInterpolated($"Writing {Math.Max(1, settings.Count)} levels of {settings.MinPieces}-{settings.MaxPieces} pieces to [bold]{settings.OutFolder}[/] (seed {settings.Seed})");
+
+        var clock = Stopwatch.StartNew();
+        console.Progress()
+            .AutoClear(false)
+            .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new LevelsPerSecondColumn(), new ElapsedTimeColumn())
+            .Start(ctx =>
+            {
+                var task = ctx.AddTask("levels", maxValue: Math.Max(1, settings.Count));
+                WorkerRunner.RunToEnd(worker, () => task.Value = worker.Progress * task.MaxValue);
+                task.Value = worker.Progress * task.MaxValue;
+            });
+        clock.Stop();
+
+        if (worker.Error != null)
+        {
+            console.MarkupLineInterpolated($"[red]Generation failed:[/] {worker.Error.Message}");
+            return 1;
+        }
+        var written = worker.WrittenFiles.Count;
+        var seconds = clock.Elapsed.TotalSeconds;
+        console.MarkupLine(string.Create(CultureInfo.InvariantCulture,
+            $"Wrote {written} levels in {seconds:0.00} s ({(seconds > 0 ? written / seconds : 0):0.0} levels/s); {worker.PuzzlesDiscarded} puzzles discarded."));
+        return 0;
+    }
+
+    /// <summary>The worker for these settings.</summary>
+    public static PuzzleCreatorWorker CreateWorker(Settings settings)
+    {
+        var clock = settings.Timestamp is { } stamp ? new FixedTimeProvider(DateTimeOffset.UnixEpoch.AddMilliseconds(stamp)) : TimeProvider.System;
+        return new PuzzleCreatorWorker(settings.Count, settings.MinPieces, settings.MaxPieces, settings.Prefix, settings.OutFolder,
+            settings.Overwrite, new Random(settings.Seed))
+        {
+            TimeProvider = clock,
+            RequireGridCorners = !settings.AllowOffGrid,
+        };
+    }
+
+    private sealed class FixedTimeProvider(DateTimeOffset now) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => now;
+    }
+}

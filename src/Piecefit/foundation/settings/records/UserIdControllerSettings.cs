@@ -1,0 +1,7 @@
+namespace QzKit;
+
+/// <summary>Settings of the identifier service.</summary>
+public partial class UserIdControllerSettings : SerializableSettings<UserIdControllerSettings>
+{
+    public bool IsLog;
+}

@@ -1,0 +1,6 @@
+namespace AdNetworks;
+
+/// <summary>Settings of the rewarded unit.</summary>
+public partial class SettingRewarded : AdUnitSettingBase
+{
+}

@@ -1,0 +1,119 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Vorn.Piecefit;
+
+/// <summary>
+/// Checks that a level file describes a solvable board: it parses; its pieces lie inside the board, do not
+/// overlap and their areas sum to the board's, so they cover it exactly; every piece's solution position is
+/// a whole grid point; every corner is wider than 20 degrees. Corners off the grid are counted, not refused.
+/// </summary>
+public static class LevelValidator
+{
+    private const float Tolerance = PolygonGeometry.DefaultTolerance;
+
+    /// <summary>Checks one level file's text.</summary>
+    public static LevelReport Check(string text)
+    {
+        var errors = new List<string>();
+        if (!JSONNode.TryParse(text, out var root, out var parseError))
+        {
+            errors.Add("does not parse: " + parseError);
+            return new LevelReport { Errors = errors, SmallestAngle = 0f };
+        }
+        if (!root.IsObject) errors.Add("is not a JSON object");
+        if (!root["timestamp"].IsNumber) errors.Add("has no numeric \"timestamp\"");
+        if (!root["grid_size"].IsNumber || root["grid_size"].AsInt < 1) errors.Add("has no positive \"grid_size\"");
+        var polygons = root["polygons"];
+        if (!polygons.IsArray || polygons.Count == 0) errors.Add("has no \"polygons\"");
+        for (var i = 0; i < polygons.Count; i++)
+        {
+            var bounds = polygons[i]["bounds"];
+            var points = polygons[i]["triangle_points"];
+            if (!bounds.IsArray || bounds.Count != 4 || bounds.Children.Any(c => !c.IsNumber)) errors.Add($"piece {i}: \"bounds\" is not four numbers");
+            if (!points.IsArray || points.Count == 0 || points.Count % 6 != 0 || points.Children.Any(c => !c.IsNumber))
+                errors.Add($"piece {i}: \"triangle_points\" is not a list of triangles");
+            if (bounds.IsArray && (bounds[2].AsFloat <= 0f || bounds[3].AsFloat <= 0f)) errors.Add($"piece {i}: has no size");
+        }
+        if (errors.Count > 0) return new LevelReport { Errors = errors, SmallestAngle = 0f };
+
+        var level = new Vorn.LevelData(new global::Piecefit.Engine.TextAsset("level", text), "check", 0);
+        return Check(level);
+    }
+
+    /// <summary>Checks a parsed level.</summary>
+    public static LevelReport Check(Vorn.LevelData level)
+    {
+        var errors = new List<string>();
+        var size = level.GridSize;
+        var pieces = level.PolygonDatas;
+        var absolute = new List<List<Vector2>>(pieces.Count);
+        var offGrid = 0;
+        var smallest = 180f;
+        var area = 0f;
+
+        if (size < 1) errors.Add("has no positive grid size");
+        if (pieces.Count == 0) errors.Add("has no pieces");
+
+        for (var i = 0; i < pieces.Count; i++)
+        {
+            var piece = pieces[i];
+            var b = piece.gridBounds;
+            if (b.X != MathF.Round(b.X) || b.Y != MathF.Round(b.Y))
+                errors.Add(string.Format(CultureInfo.InvariantCulture, "piece {0}: solution position ({1}, {2}) is off the grid", i, b.X, b.Y));
+
+            var points = new List<Vector2>(piece.triangles.Count * 3);
+            foreach (var t in piece.triangles)
+            {
+                foreach (var local in new[] { t.p1, t.p2, t.p3 })
+                {
+                    if (local.X < -Tolerance || local.Y < -Tolerance || local.X > b.Width + Tolerance || local.Y > b.Height + Tolerance)
+                        errors.Add($"piece {i}: a triangle point lies outside the piece's bounds");
+                    points.Add(new Vector2(local.X + b.X, local.Y + b.Y));
+                }
+            }
+            absolute.Add(points);
+
+            foreach (var p in points)
+            {
+                if (p.X < -Tolerance || p.Y < -Tolerance || p.X > size + Tolerance || p.Y > size + Tolerance)
+                {
+                    errors.Add($"piece {i}: lies outside the board");
+                    break;
+                }
+            }
+            area += PolygonGeometry.Area(points);
+            if (PolygonGeometry.SelfOverlaps(points)) errors.Add($"piece {i}: its triangles overlap each other");
+
+            var loops = PolygonGeometry.Outline(piece.triangles.SelectMany(t => new[] { t.p1, t.p2, t.p3 }).ToList());
+            if (loops == null || loops.Count != 1)
+            {
+                errors.Add($"piece {i}: its outline is not one simple loop");
+                continue;
+            }
+            var loop = loops[0];
+            for (var k = 0; k < loop.Count; k++)
+            {
+                var c = loop[k];
+                var corner = new Vector2(c.X + b.X, c.Y + b.Y);
+                if (corner.X != MathF.Round(corner.X) || corner.Y != MathF.Round(corner.Y)) offGrid++;
+                var angle = PolygonGeometry.CornerAngle(c, loop[(k + loop.Count - 1) % loop.Count], loop[(k + 1) % loop.Count]);
+                smallest = MathF.Min(smallest, angle);
+                if (angle <= PuzzleCreator.MinCornerAngle)
+                    errors.Add(string.Format(CultureInfo.InvariantCulture, "piece {0}: corner ({1}, {2}) is only {3:0.#} degrees", i, corner.X, corner.Y, angle));
+            }
+        }
+
+        var boardArea = (float)size * size;
+        if (size > 0 && MathF.Abs(area - boardArea) > Tolerance * boardArea)
+            errors.Add(string.Format(CultureInfo.InvariantCulture, "pieces cover {0:0.####} of the board's {1} cells", area, boardArea));
+
+        for (var i = 0; i < absolute.Count; i++)
+        for (var j = i + 1; j < absolute.Count; j++)
+        {
+            if (PolygonGeometry.PiecesOverlap(absolute[i], absolute[j])) errors.Add($"pieces {i} and {j} overlap");
+        }
+
+        return new LevelReport { GridSize = size, PieceCount = pieces.Count, OffGridCorners = offGrid, SmallestAngle = smallest, Errors = errors };
+    }
+}

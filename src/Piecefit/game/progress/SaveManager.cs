@@ -1,0 +1,163 @@
+using System.Globalization;
+using System.Text;
+using Piecefit.Engine;
+using QzKit;
+
+namespace Vorn;
+
+/// <summary>
+/// Writes one save file for every registered <see cref="ISaveable"/>, a section each, scrambled, and
+/// hands each owner its section back on the next run. The file is replaced atomically with the previous
+/// one kept as a backup, so a crash mid-write never costs the player's progress; a file that cannot be
+/// read is moved aside, never overwritten, and its owners start from their defaults.
+/// </summary>
+public sealed class SaveManager : SingletonComponent<SaveManager>
+{
+    /// <summary>The file name in the persistent data directory.</summary>
+    public const string SaveFileName = "save.txt";
+
+    // Below 0x400 so every code unit keeps its surrogate class: scrambled text stays valid UTF-16 and
+    // survives the UTF-8 round trip through the file.
+    internal const int SCRAMBLE_KEY = 0x2E7;
+
+    private readonly List<ISaveable> saveables = new();
+    private JSONNode? saveFileContent;
+
+    /// <summary>The full path of the save file.</summary>
+    public static string SaveFilePath => Application.PersistentDataPath + "/" + SaveFileName;
+
+    /// <summary>Where the previous save file is kept.</summary>
+    public static string BackupFilePath => SaveFilePath + ".bak";
+
+    protected override void Awake()
+    {
+        base.Awake();
+        Log.Info("Save file path: " + SaveFilePath);
+    }
+
+    /// <summary>Adds an owner of a section; sections are written in registration order.</summary>
+    public void Register(ISaveable saveable)
+    {
+        if (!saveables.Contains(saveable)) saveables.Add(saveable);
+    }
+
+    /// <summary>The saved section of this owner, or null.</summary>
+    public JSONNode? LoadSave(ISaveable saveable) => LoadSave(saveable.SaveId);
+
+    /// <summary>The saved section with this id, or null when there is none or no file could be read.</summary>
+    public JSONNode? LoadSave(string saveId)
+    {
+        saveFileContent ??= ReadSaveFile();
+        if (saveFileContent is null) return null;
+        var section = saveFileContent[saveId];
+        return section.Exists ? section : null;
+    }
+
+    /// <summary>Writes every registered section to the save file.</summary>
+    public void Save()
+    {
+        var content = new OrderedDictionary<string, object>();
+        foreach (var s in saveables)
+        {
+            try
+            {
+                content[s.SaveId] = s.Save();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, "[SaveManager] Save | section " + s.SaveId);
+            }
+        }
+        var text = Utilities.EncryptDecrypt(Utilities.ConvertToJsonString(content), SCRAMBLE_KEY);
+        WriteAtomically(SaveFilePath, text);
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) Save();
+    }
+
+    protected override void OnApplicationQuit() => Save();
+
+    protected override void OnDestroy()
+    {
+        // Destruction of the manager is the end of the app, unless the quit hook already wrote the file.
+        if (!Application.IsQuitting) Save();
+        base.OnDestroy();
+    }
+
+    private static JSONNode? ReadSaveFile()
+    {
+        var path = SaveFilePath;
+        if (!File.Exists(path)) return null;
+        string scrambled;
+        try
+        {
+            scrambled = File.ReadAllText(path, Encoding.UTF8);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("[SaveManager] LoadSave | cannot read " + path + ": " + ex.Message);
+            return null;
+        }
+
+        var text = Utilities.EncryptDecrypt(scrambled, SCRAMBLE_KEY);
+        if (JSONNode.TryParse(text, out var root, out var error) && root.IsObject) return root;
+
+        var reason = root.Exists && !root.IsObject ? "it is not a JSON object" : error;
+        var aside = MoveAside(path);
+        Log.Error("[SaveManager] LoadSave | the save file cannot be read (" + reason + "); kept as " + (aside ?? path) + ", starting from defaults");
+        return null;
+    }
+
+    private static string? MoveAside(string path)
+    {
+        var stamp = Utilities.TimeProvider.GetUtcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var target = path + ".corrupt-" + stamp;
+        for (var n = 1; File.Exists(target); n++) target = path + ".corrupt-" + stamp + "-" + n;
+        try
+        {
+            File.Move(path, target);
+            return target;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("[SaveManager] LoadSave | cannot move the unreadable save file aside: " + ex.Message);
+            return null;
+        }
+    }
+
+    private static void WriteAtomically(string path, string text)
+    {
+        var temp = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                var bytes = new UTF8Encoding(false).GetBytes(text);
+                stream.Write(bytes);
+                stream.Flush(true);
+            }
+            if (File.Exists(path)) File.Replace(temp, path, path + ".bak", ignoreMetadataErrors: true);
+            else File.Move(temp, path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("[SaveManager] Save | cannot write " + path + ": " + ex.Message);
+            TryDelete(temp);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("[SaveManager] Save | cannot remove " + path + ": " + ex.Message);
+        }
+    }
+}

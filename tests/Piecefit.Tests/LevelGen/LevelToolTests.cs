@@ -1,0 +1,100 @@
+using Piecefit.LevelGen;
+using Spectre.Console;
+
+namespace Piecefit.Tests.LevelGen;
+
+public sealed class LevelToolTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "piecefit-tool-" + Guid.NewGuid().ToString("N"));
+    private readonly StringWriter _output = new();
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
+    }
+
+    private IAnsiConsole Console() => AnsiConsole.Create(new AnsiConsoleSettings
+    {
+        Out = new AnsiConsoleOutput(_output),
+        Ansi = AnsiSupport.No,
+        Interactive = InteractionSupport.No,
+    });
+
+    private string Levels => Path.Combine(_folder, "levels");
+
+    private int Generate(int count, int seed = 5) =>
+        GenerateCommand.Run(new GenerateCommand.Settings(count, 3, 6, "lv", Levels, false, seed, 1766448000000UL, false), Console());
+
+    [Fact]
+    public void Generate_then_validate_passes_and_prints_a_table()
+    {
+        Assert.Equal(0, Generate(4));
+        Assert.Equal(new[] { "lv.json", "lv_1.json", "lv_2.json", "lv_3.json" }, LevelFiles.InOrder(Levels).Select(Path.GetFileName));
+        Assert.Contains("Wrote 4 levels", _output.ToString());
+        Assert.StartsWith("{\"timestamp\":1766448000000,", File.ReadAllText(Path.Combine(Levels, "lv.json")));
+
+        Assert.Equal(0, ValidateCommand.Run(Levels, true, Console()));
+        Assert.Contains("4 passed, 0 failed", _output.ToString());
+    }
+
+    [Fact]
+    public void The_same_seed_and_stamp_give_the_same_files()
+    {
+        Generate(2, 9);
+        var first = LevelFiles.InOrder(Levels).Select(File.ReadAllText).ToList();
+        Directory.Delete(Levels, true);
+        Generate(2, 9);
+        Assert.Equal(first, LevelFiles.InOrder(Levels).Select(File.ReadAllText));
+    }
+
+    [Fact]
+    public void Validate_fails_on_a_broken_file_and_on_an_empty_folder()
+    {
+        Generate(1);
+        File.WriteAllText(Path.Combine(Levels, "lv_1.json"), "{\"grid_size\":2,\"polygons\":[");
+        Assert.Equal(1, ValidateCommand.Run(Levels, false, Console()));
+        Assert.Contains("1 passed, 1 failed", _output.ToString());
+
+        Directory.CreateDirectory(Path.Combine(_folder, "empty"));
+        Assert.Equal(1, ValidateCommand.Run(Path.Combine(_folder, "empty"), false, Console()));
+        Assert.Equal(1, ValidateCommand.Run(Path.Combine(_folder, "missing"), false, Console()));
+    }
+
+    [Fact]
+    public void Preview_draws_each_board_with_coloured_pieces()
+    {
+        Generate(3);
+        var png = Path.Combine(_folder, "sheet.png");
+        Assert.Equal(0, PreviewCommand.Run(Levels, png, 2, 40, Console()));
+        var bytes = File.ReadAllBytes(png);
+        Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47 }, bytes[..4]);
+
+        var levels = LevelFiles.InOrder(Levels).Select((f, i) => new Vorn.LevelData(new Engine.TextAsset("l", File.ReadAllText(f)), "p", i)).ToList();
+        var sheet = ContactSheet.Draw(levels, 2, 40);
+        Assert.Equal(2 * (40 + ContactSheet.Margin) + ContactSheet.Margin, sheet.Width);
+        Assert.Equal(2 * (40 + ContactSheet.Margin) + ContactSheet.Margin, sheet.Height);
+        var centre = sheet.Get(ContactSheet.Margin + 20, ContactSheet.Margin + 20);
+        var background = sheet.Get(2, 2);
+        Assert.NotEqual(background, centre);
+        Assert.Equal(1f, centre.A);
+    }
+
+    [Fact]
+    public void Files_are_ordered_by_their_number_not_as_text()
+    {
+        Directory.CreateDirectory(Levels);
+        foreach (var name in new[] { "a_10", "a", "a_2", "a_1", "manifest" }) File.WriteAllText(Path.Combine(Levels, name + ".json"), "{}");
+        Assert.Equal(new[] { "a", "a_1", "a_2", "a_10" }, LevelFiles.InOrder(Levels).Select(Path.GetFileNameWithoutExtension));
+    }
+
+    [Fact]
+    public void The_command_line_refuses_bad_options_with_a_message()
+    {
+        var root = Program.BuildRootCommand();
+        Assert.NotEmpty(root.Parse(new[] { "generate", "--min-pieces", "1" }).Errors);
+        Assert.NotEmpty(root.Parse(new[] { "generate", "--min-pieces", "6", "--max-pieces", "4" }).Errors);
+        Assert.NotEmpty(root.Parse(new[] { "generate", "--prefix", "a/b" }).Errors);
+        Assert.NotEmpty(root.Parse(new[] { "preview", "dir" }).Errors); // --out is required
+        Assert.Empty(root.Parse(new[] { "generate", "-n", "3", "--seed", "4", "-o", "x" }).Errors);
+    }
+}

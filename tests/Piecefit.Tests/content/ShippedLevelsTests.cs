@@ -1,0 +1,82 @@
+using Piecefit.Engine;
+using Vorn;
+using Vorn.Piecefit;
+
+namespace Piecefit.Tests.content;
+
+public class ShippedLevelsTests
+{
+    private static readonly ResourceStore Store = new(Path.Combine(AppContext.BaseDirectory, "content"));
+
+    private static List<BundleInfo> Bundles()
+    {
+        var manifest = Store.LoadText(LevelManifest.ResourceName);
+        Assert.NotNull(manifest);
+        var problems = new List<string>();
+        var bundles = LevelManifest.Parse(manifest.Text, Store.LoadText, problems.Add);
+        Assert.Empty(problems);
+        return bundles;
+    }
+
+    [Fact]
+    public void The_manifest_offers_the_basic_and_extra_bundles()
+    {
+        var bundles = Bundles();
+        Assert.Equal(new[] { "basic", "extra" }, bundles.Select(b => b.bundleName));
+        Assert.Equal(new[] { "basic_beginner", "basic_easy", "basic_medium", "basic_hard", "basic_expert" }, bundles[0].packInfos.Select(p => p.packId));
+        Assert.All(bundles[1].packInfos, p =>
+        {
+            Assert.StartsWith("extra", p.packId);
+            Assert.Contains(p.unlockType, new[] { PackUnlockType.Coins, PackUnlockType.Stars });
+            Assert.True(p.unlockAmount > 0);
+        });
+        Assert.Equal(PackUnlockType.None, bundles[0].packInfos[0].unlockType);
+        Assert.All(bundles.SelectMany(b => b.packInfos), p =>
+        {
+            Assert.True(p.levelFiles.Count >= 30, p.packId);
+            Assert.NotEmpty(p.packName);
+            Assert.NotEmpty(p.packDescription);
+        });
+    }
+
+    [Fact]
+    public void Every_shipped_level_passes_the_checks_with_every_corner_on_the_grid()
+    {
+        foreach (var pack in Bundles().SelectMany(b => b.packInfos))
+        foreach (var level in pack.LevelDatas)
+        {
+            var report = LevelValidator.Check(level);
+            Assert.True(report.Passed, $"{level.Id}: {string.Join("; ", report.Errors)}");
+            Assert.Equal(0, report.OffGridCorners);
+            Assert.NotEmpty(level.Timestamp);
+        }
+    }
+
+    [Fact]
+    public void Each_pack_has_more_pieces_than_the_one_before()
+    {
+        var packs = Bundles().SelectMany(b => b.packInfos).ToList();
+        var ranges = packs.Select(p => (Min: p.LevelDatas.Min(l => l.PolygonDatas.Count), Max: p.LevelDatas.Max(l => l.PolygonDatas.Count))).ToList();
+        for (var i = 1; i < ranges.Count; i++)
+            Assert.True(ranges[i].Min > ranges[i - 1].Max, $"{packs[i].packId} {ranges[i]} after {packs[i - 1].packId} {ranges[i - 1]}");
+    }
+
+    [Fact]
+    public void The_manifest_reader_is_lenient()
+    {
+        var log = new List<string>();
+        var bundles = LevelManifest.Parse(
+            "{\"bundles\":[{\"bundleName\":\"b\",\"packs\":[{\"packId\":\"x_easy\",\"unlockType\":2,\"unlockAmount\":\"5\",\"levels\":[\"missing/level\"]}," +
+            "{\"packId\":\"y\",\"unlockType\":\"Gems\"}]}]}",
+            _ => null, log.Add);
+        var packs = bundles[0].packInfos;
+        Assert.Equal(PackUnlockType.Stars, packs[0].unlockType);
+        Assert.Equal(5, packs[0].unlockAmount);
+        Assert.Empty(packs[0].levelFiles);
+        Assert.Equal(PackUnlockType.None, packs[1].unlockType);
+        Assert.Equal(2, log.Count);
+
+        Assert.Empty(LevelManifest.Parse("oops", _ => null, log.Add));
+        Assert.Equal(3, log.Count);
+    }
+}

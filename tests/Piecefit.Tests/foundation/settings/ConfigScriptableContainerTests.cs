@@ -1,0 +1,144 @@
+using System.Text.Json.Nodes;
+using AdNetworks;
+using Piecefit.Engine;
+using QzKit;
+using QzUserConsent;
+
+namespace Piecefit.Tests.Foundation;
+
+public sealed class ConfigScriptableContainerTests : ConfigFixture
+{
+    [Fact]
+    public void A_missing_section_leaves_code_defaults_and_an_extra_key_is_ignored()
+    {
+        WriteConfig("""
+            { "configScriptable": {
+                "qzLoggerSettings": { "isLog": true, "noSuchField": 42, "islogsensitivedata": true },
+                "servicesInitilizerSettings": { "isInitializeAutomatically": false }
+            } }
+            """);
+        Assert.True(QzLoggerSettings.i.isLog);
+        Assert.False(QzLoggerSettings.i.IsLogSensitiveData); // keys match fields exactly, case included
+        Assert.False(ServicesInitilizerSettings.i.isInitializeAutomatically);
+        Assert.Equal(90, RateUsPopupControllerSettings.i.secondsToNextShowing);
+        Assert.True(AdnetworksSettings.i.isSendImpressionEvent);
+        Assert.Equal(-1f, AdnetworksSettings.i.settings.interstitial.main.intervals.intervals.delayFirst);
+        Assert.DoesNotContain(Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData(null, "is missing")]
+    [InlineData("{ not json", "not valid JSON")]
+    [InlineData("[1, 2]", "\"configScriptable\" is missing")]
+    public void An_unreadable_file_logs_the_file_and_every_section_keeps_its_defaults(string? text, string expected)
+    {
+        if (text is not null) WriteConfig(text);
+        Assert.True(ServicesInitilizerSettings.i.isInitializeAutomatically);
+        Assert.Empty(SingletonMonolessSettings.i.controllersDisabled);
+        Assert.Contains(Lines, l => l.Level == LogLevel.Error && l.Text.Contains("Configs.json") && l.Text.Contains(expected));
+    }
+
+    [Fact]
+    public void A_section_or_field_of_the_wrong_shape_is_named_and_the_rest_is_still_read()
+    {
+        WriteConfig("""
+            { "configScriptable": {
+                "qzLoggerSettings": [ true ],
+                "rateUsPopupControllerSettings": { "secondsToNextShowing": "soon", "showAfterEventCounted": 4 },
+                "userConsentSettings": { "IsLog": true }
+            } }
+            """);
+        Assert.False(QzLoggerSettings.i.isLog);
+        Assert.Equal(90, RateUsPopupControllerSettings.i.secondsToNextShowing);
+        Assert.Equal(4, RateUsPopupControllerSettings.i.showAfterEventCounted);
+        Assert.True(UserConsentSettings.i.IsLog);
+        Assert.Contains(Lines, l => l.Text.Contains("Configs.json") && l.Text.Contains("\"qzLoggerSettings\""));
+        Assert.Contains(Lines, l => l.Text.Contains("\"rateUsPopupControllerSettings\"") && l.Text.Contains("\"secondsToNextShowing\""));
+    }
+
+    [Fact]
+    public void Written_out_it_lists_sections_and_fields_in_their_fixed_order_and_reads_back_the_same()
+    {
+        var c = new ConfigScriptableContainer();
+        c.configScriptable.pushControllerSettings.isTestingMode = true;
+        c.configScriptable.adnetworksSettings.settings.interstitial.custom = new[] { new InterstitialPreset { name = "early" } };
+        var json = ConfigScriptableContainer.ToJson(c);
+        Assert.Contains("\n", json);
+
+        var sections = JsonNode.Parse(json)!["configScriptable"]!.AsObject().Select(p => p.Key).ToArray();
+        Assert.Equal(new[]
+        {
+            "adsLoadingScreenSettings", "earlyIntersSettings", "adnetworksSettings", "amazonIntergatorSettings",
+            "servicesInitilizerSettings", "qzLoggerSettings", "singletonMonolessSettings", "firebaseInitializerSettings",
+            "firebaseRemoteConfigControllerSettings", "userConsentSettings", "iosCompabilitySettings", "pushControllerSettings",
+            "rateUsPopupControllerSettings", "scoreSenderSettings", "charlesSettings", "usercentricsSettings",
+            "userIdControllerSettings", "vpnCheckerControllerSettings",
+        }, sections);
+        var push = JsonNode.Parse(json)!["configScriptable"]!["pushControllerSettings"]!.AsObject().Select(p => p.Key);
+        Assert.Equal(new[] { "checkRequestCountRequiredDefault", "checkRequestTimeRequiredDefault", "isTriggerPermissionOnStartDefault", "isLog", "isTestingMode" }, push);
+
+        var back = ConfigScriptableContainer.FromJson(json);
+        Assert.True(back.configScriptable.pushControllerSettings.isTestingMode);
+        Assert.Equal("early", back.configScriptable.adnetworksSettings.settings.interstitial.custom.Single().name);
+        Assert.Equal(json, ConfigScriptableContainer.ToJson(back));
+    }
+
+    [Fact]
+    public void After_a_registry_reset_the_next_read_loads_the_resource_again()
+    {
+        WriteConfig("""{ "configScriptable": { "qzLoggerSettings": { "isLog": false } } }""");
+        var first = QzLoggerSettings.i;
+        Assert.False(first.isLog);
+        WriteConfig("""{ "configScriptable": { "qzLoggerSettings": { "isLog": true } } }""");
+        Assert.Same(first, QzLoggerSettings.i);
+
+        ConfigScriptable.ResetLoadedConfig();
+        Assert.True(QzLoggerSettings.i.isLog);
+        Assert.NotSame(first, QzLoggerSettings.i);
+    }
+
+    [Fact]
+    public void Nested_copies_of_a_settings_class_do_not_replace_its_section()
+    {
+        WriteConfig("""
+            { "configScriptable": {
+                "adsLoadingScreenSettings": { "isTimeStop": true, "startingCount": { "_value": 5 } },
+                "adnetworksSettings": { "settings": { "interstitial": { "main": { "_adsBreakTimings": { "isTimeStop": false } } } } }
+            } }
+            """);
+        Assert.True(LoadingScreenPopupSettings.i.isTimeStop);
+        Assert.Equal(5, LoadingScreenPopupSettings.i.startingCount._value);
+        Assert.Same(ConfigScriptableContainer.instance.configScriptable.adsLoadingScreenSettings, LoadingScreenPopupSettings.i);
+    }
+
+    [Fact]
+    public void Secret_fields_come_from_the_secret_source_never_from_the_file()
+    {
+        WriteConfig("""{ "configScriptable": { "adnetworksSettings": { "maxSdkKey": "from-file" } } }""");
+        ConfigSecrets.Source = (section, field) => section == "adnetworksSettings" && field == "maxSdkKey" ? "from-env" : null;
+        Assert.Equal("from-env", AdnetworksSettings.i.maxSdkKey);
+        Assert.Equal("PIECEFIT_ADNETWORKSSETTINGS_MAXSDKKEY", ConfigSecrets.VariableName("adnetworksSettings", "maxSdkKey"));
+    }
+
+    [Fact]
+    public void A_registered_object_replaces_the_loaded_one()
+    {
+        var mine = new UsercentricsSettings { RulesetIDAndroid = "test" };
+        _ = UsercentricsSettings.i;
+        ConfigScriptable.Add(mine);
+        Assert.Same(mine, UsercentricsSettings.i);
+    }
+}
+
+public sealed class ShippedConfigsTests : SceneFixture
+{
+    [Fact]
+    public void The_shipped_file_reads_without_errors_and_holds_no_secret()
+    {
+        ConfigSecrets.Source = (_, _) => null;
+        Assert.True(QzLoggerSettings.i.isLog);
+        Assert.Equal("", AdnetworksSettings.i.maxSdkKey);
+        Assert.Equal("house-banner", AdnetworksSettings.i.settings.banner.identifierAndroid);
+        Assert.DoesNotContain(Lines, l => l.Level == LogLevel.Error);
+    }
+}

@@ -1,0 +1,62 @@
+using Vorn.Piecefit;
+
+namespace Piecefit.Tests.game.level;
+
+public class LevelValidatorTests
+{
+    private const string Left = "{\"bounds\":[0,0,1,2],\"triangle_points\":[0,0,0,2,1,0,0,2,1,2,1,0]}";
+    private const string Right = "{\"bounds\":[1,0,1,2],\"triangle_points\":[0,0,0,2,1,0,0,2,1,2,1,0]}";
+
+    private static string Level(int grid, params string[] pieces) =>
+        "{\"timestamp\":1,\"grid_size\":" + grid + ",\"polygons\":[" + string.Join(",", pieces) + "]}";
+
+    [Fact]
+    public void A_sound_level_passes()
+    {
+        var report = LevelValidator.Check(Level(2, Left, Right));
+        Assert.True(report.Passed, string.Join("; ", report.Errors));
+        Assert.Equal(2, report.PieceCount);
+        Assert.Equal(0, report.OffGridCorners);
+        Assert.Equal(90f, report.SmallestAngle, 2);
+    }
+
+    public static TheoryData<string, string, string> Faults => new()
+    {
+        { "unparsable", "{\"grid_size\":", "does not parse" },
+        { "no pieces", Level(2), "has no \"polygons\"" },
+        { "gap", Level(2, Left), "pieces cover 2 of the board's 4 cells" },
+        { "same piece twice", Level(2, Left, Left), "pieces 0 and 1 overlap" },
+        { "piece inside another", Level(2, "{\"bounds\":[0,0,2,2],\"triangle_points\":[0,0,0,2,2,0,0,2,2,2,2,0]}", "{\"bounds\":[0,0,1,1],\"triangle_points\":[0,0,0,1,1,0]}"), "pieces 0 and 1 overlap" },
+        { "outside the board", Level(2, Left, "{\"bounds\":[2,0,1,2],\"triangle_points\":[0,0,0,2,1,0,0,2,1,2,1,0]}"), "lies outside the board" },
+        { "off-grid solution position", Level(2, Left, "{\"bounds\":[1.5,0,0.5,2],\"triangle_points\":[0,0,0,2,0.5,0,0,2,0.5,2,0.5,0]}"), "solution position (1.5, 0) is off the grid" },
+        { "sharp corner", Level(10, "{\"bounds\":[0,0,10,3],\"triangle_points\":[0,0,10,3,10,0]}", "{\"bounds\":[0,0,10,10],\"triangle_points\":[0,0,0,10,10,3,0,10,10,10,10,3]}"), "piece 0: corner (0, 0) is only 16.7 degrees" },
+        { "points outside the bounds", Level(2, Left, "{\"bounds\":[1,0,1,2],\"triangle_points\":[0,0,0,2,1,0,0,2,1,2,1.5,0]}"), "outside the piece's bounds" },
+        { "ragged triangle list", Level(2, Left, "{\"bounds\":[1,0,1,2],\"triangle_points\":[0,0,0,2,1]}"), "is not a list of triangles" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void Faults_are_reported(string name, string text, string expected)
+    {
+        var report = LevelValidator.Check(text);
+        Assert.False(report.Passed, name);
+        Assert.Contains(report.Errors, e => e.Contains(expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Corners_off_the_grid_are_counted_not_refused()
+    {
+        // Two pieces split along the line from (0, 0.5) to (2, 1.5); their solution positions stay whole.
+        var lower = "{\"bounds\":[0,0,2,1.5],\"triangle_points\":[0,0,0,0.5,2,1.5,0,0,2,1.5,2,0]}";
+        var upper = "{\"bounds\":[0,0.5,2,1.5],\"triangle_points\":[0,0,0,1.5,2,1.5,0,0,2,1.5,2,1]}";
+        var report = LevelValidator.Check(Level(2, lower, upper));
+        Assert.Contains(report.Errors, e => e.Contains("piece 1: solution position (0, 0.5) is off the grid"));
+        Assert.Equal(4, report.OffGridCorners);
+
+        var whole = "{\"bounds\":[0,0,2,1.5],\"triangle_points\":[0,0,0,0.5,2,1.5,0,0,2,1.5,2,0]}";
+        var top = "{\"bounds\":[0,0,2,2],\"triangle_points\":[0,0.5,0,2,2,2,0,0.5,2,2,2,1.5]}";
+        var fine = LevelValidator.Check(Level(2, whole, top));
+        Assert.True(fine.Passed, string.Join("; ", fine.Errors));
+        Assert.Equal(4, fine.OffGridCorners);
+    }
+}

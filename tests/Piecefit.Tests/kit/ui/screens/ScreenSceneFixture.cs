@@ -1,0 +1,76 @@
+using System.Numerics;
+using Piecefit.Engine;
+using Vorn;
+
+namespace Piecefit.Tests.Kit.UI.Screens;
+
+/// <summary>
+/// A small interface scene: a canvas with the four game screens, a screen manager and a popup manager
+/// with two popups, one the back key may close and one it may not.
+/// </summary>
+internal sealed class ScreenSceneFixture : IDisposable
+{
+    public Player Player { get; }
+    public HeadlessApplicationHost Host { get; } = new();
+    public Element Canvas { get; }
+    public ScreenManager Screens { get; }
+    public PopupManager Popups { get; }
+    public Popup Closable { get; }
+    public Popup Sticky { get; }
+    public List<string> Logs { get; } = new();
+
+    public ScreenSceneFixture(TransitionInfo.Type transition = TransitionInfo.Type.Swipe)
+    {
+        Player = new Player(new PlayerOptions { ScreenWidth = 1080, ScreenHeight = 1920, Services = new EngineServices { App = Host } });
+        Log.AddSink((level, line) => Logs.Add(line));
+        Canvas = new Element("canvas");
+        Canvas.AddComponent<Canvas>();
+
+        var managers = new Element("managers", Canvas);
+        managers.SetActive(false);
+        Screens = managers.AddComponent<ScreenManager>();
+        foreach (var id in new[] { "main", "bundles", "pack_levels", "game" })
+        {
+            var e = new Element(id, Canvas);
+            e.Stretch();
+            var s = e.AddComponent<Vorn.Screen>();
+            s.id = id;
+            s.showTransition = new TransitionInfo { animationType = transition, animationDuration = 0.3f };
+            s.hideTransition = new TransitionInfo { animationType = transition, animationDuration = 0.3f };
+            Screens.screens.Add(s);
+        }
+        Popups = managers.AddComponent<PopupManager>();
+        Closable = MakePopup("closable", true);
+        Sticky = MakePopup("sticky", false);
+        managers.SetActive(true);
+        Player.StepFrames(2);
+    }
+
+    private Popup MakePopup(string id, bool closable)
+    {
+        var e = new Element(id, Canvas);
+        e.Stretch();
+        var panel = new Element("panel", e);
+        panel.SetSize(new Vector2(600, 400));
+        var p = e.AddComponent<Popup>();
+        p.canAndroidBackClosePopup = closable;
+        p.animContainer = panel;
+        p.animType = Popup.AnimType.Zoom;
+        p.animDuration = 0.4f;
+        Popups.popupInfos.Add(new PopupInfo(id, p));
+        return p;
+    }
+
+    public Vorn.Screen Screen(string id) => Screens.screens.First(s => s.id == id);
+
+    /// <summary>Steps past every animation.</summary>
+    public void Settle() => Player.StepFrames(60);
+
+    public void PressBack()
+    {
+        Player.KeyDown(Key.Escape);
+        Player.Step(1f / 60f);
+    }
+
+    public void Dispose() => Player.Dispose();
+}

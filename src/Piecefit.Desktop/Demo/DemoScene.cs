@@ -47,7 +47,11 @@ internal static class DemoScene
         buttonImage.Color = Color.Hex("#2F74F2");
         buttonImage.CornerRadius = 62f;
         AddShadow(button, 0.4f, new Vector2(0, -10), 26);
-        button.AddComponent<Button>().OnClick.AddListener(director.ShowDialog);
+        var click = button.AddComponent<AudioSource>();
+        click.ClipName = "sounds/button_click";
+        var demoButton = button.AddComponent<Button>();
+        demoButton.OnClick.AddListener(click.Play);
+        demoButton.OnClick.AddListener(director.ShowDialog);
         var label = AddText(button, "Label", "Show a dialog", 0, 0, 560, 100, 44, Color.White, TextAnchor.MiddleCenter, Bold);
         label.Element.AnchorMin = label.Element.AnchorMax = new Vector2(0.5f, 0.5f);
         label.Element.AnchoredPosition = Vector2.Zero;
@@ -148,7 +152,10 @@ internal static class DemoScene
         content.Pivot = new Vector2(0.5f, 1);
         content.SizeDelta = new Vector2(0, rows * (rowHeight + gap) + gap);
         content.AnchoredPosition = new Vector2(0, 60); // start scrolled so the mask visibly cuts the first row
-        viewport.AddComponent<DemoDragScroll>().Content = content;
+        var scroll = viewport.AddComponent<ScrollRect>();
+        scroll.Content = content;
+        scroll.Horizontal = false;
+        scroll.Vertical = true;
 
         for (var i = 0; i < rows; i++)
         {

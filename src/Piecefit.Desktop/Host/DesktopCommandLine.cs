@@ -33,7 +33,8 @@ public static class DesktopCommandLine
         });
         frames.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<int>() < 1) r.AddError("--frames must be at least 1.");
+            // A value that is no number already carries the parser's own error.
+            if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, out var n) && n < 1) r.AddError("--frames must be at least 1.");
         });
 
         var root = new RootCommand("Piecefit: fill the board with the pieces from the tray.") { dataDir, screenshot, frames };

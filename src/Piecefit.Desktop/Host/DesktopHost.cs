@@ -62,7 +62,7 @@ public static class DesktopHost
         var fonts = FontLibrary.Create(resources);
         var audio = AudioStartup.Open(resources, allowDevice: true, out var audioOpened);
         var dialogs = new InGameDialogService();
-        var preferences = new MemoryPreferenceStore();
+        var preferences = FilePreferenceStore.InDataDirectory(appHost);
         var services = new EngineServices
         {
             App = appHost,
@@ -112,6 +112,7 @@ public static class DesktopHost
             }
             player.Quit();
             preferences.Save();
+            Log.Info($"[Desktop] closed after {frames} frames; quit hooks ran");
         }
         finally
         {

@@ -10,6 +10,7 @@ namespace Piecefit.Desktop.Input;
 internal sealed class PointerTracker
 {
     private readonly Dictionary<int, Vector2> _down = new();
+    private readonly HashSet<int> _ignored = new();
     private readonly List<int> _gone = new();
 
     /// <summary>Ids of the pointers currently held on the game area.</summary>
@@ -31,6 +32,7 @@ internal sealed class PointerTracker
             target.PointerUp(_down[id], id);
             _down.Remove(id);
         }
+        _ignored.RemoveWhere(id => !contacts.Any(c => c.Id == id));
 
         foreach (var c in contacts)
         {
@@ -41,14 +43,26 @@ internal sealed class PointerTracker
                 target.PointerMove(screen, c.Id);
                 _down[c.Id] = screen;
             }
+            else if (_ignored.Contains(c.Id))
+            {
+                // Pressed on a bar: it stays ignored until released, even over the game area.
+            }
             else if (box.Contains(c.Window))
             {
                 target.PointerDown(screen, c.Id);
                 _down[c.Id] = screen;
             }
+            else
+            {
+                _ignored.Add(c.Id);
+            }
         }
     }
 
     /// <summary>Forgets every held pointer without events, after the engine released them itself (focus lost).</summary>
-    public void Forget() => _down.Clear();
+    public void Forget()
+    {
+        _down.Clear();
+        _ignored.Clear();
+    }
 }

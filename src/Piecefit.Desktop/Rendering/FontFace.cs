@@ -52,6 +52,13 @@ internal sealed unsafe class FontFace : IDisposable
             return null;
         }
 
+        // The native reader trusts the table directory; refuse what is plainly no font before it reads past the end.
+        if (!LooksLikeFont(data))
+        {
+            Log.Error($"[Fonts] font '{name}' at {path} is not a TrueType or OpenType font");
+            return null;
+        }
+
         var count = GlyphSet.Codepoints.Length;
         GlyphInfo* glyphs;
         fixed (byte* bytes = data)
@@ -67,6 +74,15 @@ internal sealed unsafe class FontFace : IDisposable
             advance[i] = glyphs[i].AdvanceX != 0 ? glyphs[i].AdvanceX : glyphs[i].Image.Width;
         Raylib.UnloadFontData(glyphs, count);
         return new FontFace(name, data, advance);
+    }
+
+    private static bool LooksLikeFont(byte[] d)
+    {
+        if (d.Length < 12) return false;
+        var tag = (uint)(d[0] << 24 | d[1] << 16 | d[2] << 8 | d[3]);
+        var tables = d[4] << 8 | d[5];
+        var known = tag is 0x00010000 or 0x74727565 /* true */ or 0x4F54544F /* OTTO */;
+        return known && tables > 0 && d.Length >= 12 + 16 * tables;
     }
 
     /// <summary>The atlas index of a code point, or of the fallback glyph when the atlas lacks it.</summary>

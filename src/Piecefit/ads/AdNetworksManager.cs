@@ -1,3 +1,4 @@
+using QzKit;
 using Piecefit.Engine;
 
 namespace AdNetworks;
@@ -7,19 +8,11 @@ namespace AdNetworks;
 /// initialised every show request is dropped without a callback; the pacing rules of the units decide
 /// what shows once it is.
 /// </summary>
-public sealed class AdNetworksManager
+public sealed class AdNetworksManager : SingletonMonoless<AdNetworksManager>
 {
-    private static AdNetworksManager? _instance;
     private static bool _Initialized;
 
-    static AdNetworksManager() => StaticState.Register(static () =>
-    {
-        _instance = null;
-        _Initialized = false;
-    });
-
-    /// <summary>The service, created on first use.</summary>
-    public static AdNetworksManager instance => _instance ??= new AdNetworksManager();
+    static AdNetworksManager() => StaticState.Register(static () => _Initialized = false);
 
     /// <summary>True once the mediation service reported itself initialised and the units are ready.</summary>
     public bool IsInitialized => _Initialized;

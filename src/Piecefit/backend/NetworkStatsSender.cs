@@ -1,3 +1,4 @@
+using QzKit;
 using Piecefit.Engine;
 
 namespace QzScoreSender;
@@ -7,18 +8,12 @@ namespace QzScoreSender;
 /// order, until remote configuration is active and the identifiers are collected in this run; then the
 /// sender chosen by the remote configuration carries them. Held reports live only in memory.
 /// </summary>
-public sealed class NetworkStatsSender
+public sealed class NetworkStatsSender : SingletonMonoless<NetworkStatsSender>
 {
-    private static NetworkStatsSender? _instance;
-
-    static NetworkStatsSender() => StaticState.Register(static () => _instance = null);
 
     private readonly Queue<PendingSubmit> _queueRequests = new();
     private IScoreSender? sender;
     private bool isConditionsReady;
-
-    /// <summary>The service, created on first use.</summary>
-    public static NetworkStatsSender instance => _instance ??= new NetworkStatsSender();
 
     /// <summary>Reports not yet handed to a sender, oldest first.</summary>
     public IReadOnlyCollection<PendingSubmit> QueuedRequests => _queueRequests;

@@ -1,3 +1,4 @@
+using QzKit;
 using Piecefit.Engine;
 
 namespace QzKit;
@@ -6,15 +7,8 @@ namespace QzKit;
 /// Decides when to ask the player for a store review. It is ready only once its platform variant exists,
 /// which happens when the service starts; before that every check does nothing.
 /// </summary>
-public sealed class RateUsPopupController
+public sealed class RateUsPopupController : SingletonMonoless<RateUsPopupController>
 {
-    private static RateUsPopupController? _instance;
-
-    static RateUsPopupController() => StaticState.Register(static () => _instance = null);
-
-    /// <summary>The service, created on first use.</summary>
-    public static RateUsPopupController instance => _instance ??= new RateUsPopupController();
-
     /// <summary>False while no platform variant exists.</summary>
     public bool IsReady => false;
 

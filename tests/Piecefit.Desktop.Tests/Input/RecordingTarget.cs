@@ -1,0 +1,25 @@
+using System.Numerics;
+using Piecefit.Desktop.Input;
+using Piecefit.Engine;
+
+namespace Piecefit.Desktop.Tests.Input;
+
+/// <summary>Writes down every input call as a short line.</summary>
+internal sealed class RecordingTarget : IInputTarget
+{
+    public List<string> Calls { get; } = new();
+
+    public void PointerDown(Vector2 screen, int pointerId) => Calls.Add($"down {pointerId} {screen.X},{screen.Y}");
+
+    public void PointerMove(Vector2 screen, int pointerId) => Calls.Add($"move {pointerId} {screen.X},{screen.Y}");
+
+    public void PointerUp(Vector2 screen, int pointerId) => Calls.Add($"up {pointerId} {screen.X},{screen.Y}");
+
+    public void KeyDown(Key key) => Calls.Add($"key {key}");
+
+    public void LoseFocus() => Calls.Add("lose focus");
+
+    public void RegainFocus() => Calls.Add("regain focus");
+
+    public void SetPaused(bool paused) => Calls.Add($"paused {paused}");
+}

@@ -28,6 +28,7 @@ namespace Piecefit.Engine;
 public sealed class Player : IDisposable
 {
     private bool _disposed;
+    private readonly List<DrawItem> _drawItems = new(256);
 
     public Player(PlayerOptions? options = null)
     {
@@ -72,7 +73,7 @@ public sealed class Player : IDisposable
         w.Frame.ForEachLive(w.Hooks, static c => c.LateUpdate(), "LateUpdate");
         w.Services.Audio.Update(w.Clock.UnscaledDeltaTime);
         RunLayout();
-        if (Renderer is { } r) r.Render(DrawList.Build());
+        if (Renderer is { } r) r.Render(DrawList.Build(_drawItems));
         w.Routines.ResumeEndOfFrame();
         w.FlushDestroyQueue();
         w.Scenes.ApplyPendingLoad();

@@ -112,6 +112,7 @@ public static class DesktopHost
             }
             player.Quit();
             preferences.Save();
+            Log.Info($"[Desktop] closed after {frames} frames; quit hooks ran");
         }
         finally
         {

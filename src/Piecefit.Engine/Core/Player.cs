@@ -15,9 +15,10 @@ namespace Piecefit.Engine;
 /// <item>start hooks of components enabled since the last frame;</item>
 /// <item>frame updates;</item>
 /// <item>routines resume, in the order they were started;</item>
-/// <item>late updates;</item>
+/// <item>late updates (scroll views glide and raise their position-changed events here);</item>
 /// <item>audio advances;</item>
-/// <item>layout: canvases fit the screen, dirty layout controllers rebuild;</item>
+/// <item>layout: canvases fit the screen; layouts marked dirty, or whose groups see their size or children
+/// changed, rebuild from their layout roots (widths then heights; sizes bottom-up, positions top-down);</item>
 /// <item>drawing (the renderer reads the scene);</item>
 /// <item>end-of-frame routines resume;</item>
 /// <item>the destroy queue runs (destroy hooks, then removal);</item>
@@ -27,6 +28,7 @@ namespace Piecefit.Engine;
 public sealed class Player : IDisposable
 {
     private bool _disposed;
+    private readonly List<DrawItem> _drawItems = new(256);
 
     public Player(PlayerOptions? options = null)
     {
@@ -71,7 +73,7 @@ public sealed class Player : IDisposable
         w.Frame.ForEachLive(w.Hooks, static c => c.LateUpdate(), "LateUpdate");
         w.Services.Audio.Update(w.Clock.UnscaledDeltaTime);
         RunLayout();
-        if (Renderer is { } r) r.Render(DrawList.Build());
+        if (Renderer is { } r) r.Render(DrawList.Build(_drawItems));
         w.Routines.ResumeEndOfFrame();
         w.FlushDestroyQueue();
         w.Scenes.ApplyPendingLoad();

@@ -63,7 +63,13 @@ public sealed class SceneManager
         if (_pendingLoad is null) return;
         var name = _pendingLoad;
         _pendingLoad = null;
-        foreach (var root in ActiveScene.RootList.ToArray()) root.DestroyNow();
+        // Destroy hooks may create elements in the scene being unloaded; they go with it, or they would
+        // keep running unseen in a scene nothing refers to any more.
+        var old = ActiveScene;
+        for (var pass = 0; pass < 8 && old.RootList.Count > 0; pass++)
+            foreach (var root in old.RootList.ToArray()) root.DestroyNow();
+        if (old.RootList.Count > 0)
+            Log.Error($"[SceneManager] scene '{old.Name}' kept creating elements while it was unloaded; {old.RootList.Count} left behind");
         ActiveScene = new Scene(name);
         _world.Hooks.Run(_builders[name], $"building scene '{name}'");
     }

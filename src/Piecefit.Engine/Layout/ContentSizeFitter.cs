@@ -9,12 +9,16 @@ public sealed class ContentSizeFitter : Component, ILayoutSelfController
     private FitMode _horizontalFit;
     private FitMode _verticalFit;
 
+    /// <summary>How the width is fitted.</summary>
     public FitMode HorizontalFit { get => _horizontalFit; set => SetProperty(ref _horizontalFit, value); }
 
+    /// <summary>How the height is fitted.</summary>
     public FitMode VerticalFit { get => _verticalFit; set => SetProperty(ref _verticalFit, value); }
 
+    /// <inheritdoc />
     public void SetLayoutHorizontal() => Fit(0, _horizontalFit);
 
+    /// <inheritdoc />
     public void SetLayoutVertical() => Fit(1, _verticalFit);
 
     /// <summary>Rebuilds the layout this fitter belongs to, now.</summary>

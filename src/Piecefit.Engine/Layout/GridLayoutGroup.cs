@@ -16,8 +16,10 @@ public sealed class GridLayoutGroup : LayoutGroup
     private GridConstraint _constraint;
     private int _constraintCount = 2;
 
+    /// <summary>The corner the first child goes in.</summary>
     public GridCorner StartCorner { get => _startCorner; set => SetProperty(ref _startCorner, value); }
 
+    /// <summary>Whether rows or columns fill first.</summary>
     public GridAxis StartAxis { get => _startAxis; set => SetProperty(ref _startAxis, value); }
 
     /// <summary>Size every child is given.</summary>
@@ -26,6 +28,7 @@ public sealed class GridLayoutGroup : LayoutGroup
     /// <summary>Space between cells (x between columns, y between rows).</summary>
     public Vector2 Spacing { get => _spacing; set => SetProperty(ref _spacing, value); }
 
+    /// <summary>Fixed columns, fixed rows, or as many columns as fit.</summary>
     public GridConstraint Constraint { get => _constraint; set => SetProperty(ref _constraint, value); }
 
     /// <summary>The fixed number of columns or rows; at least 1.</summary>

@@ -14,16 +14,22 @@ public interface ILayoutElement
     /// <summary>Computes the height inputs from the children.</summary>
     void CalculateLayoutInputVertical();
 
+    /// <summary>The width below which the element must not shrink.</summary>
     float MinWidth { get; }
 
+    /// <summary>The width the element would like, room allowing.</summary>
     float PreferredWidth { get; }
 
+    /// <summary>The element's share of width left over after preferred widths.</summary>
     float FlexibleWidth { get; }
 
+    /// <summary>The height below which the element must not shrink.</summary>
     float MinHeight { get; }
 
+    /// <summary>The height the element would like, room allowing.</summary>
     float PreferredHeight { get; }
 
+    /// <summary>The element's share of height left over after preferred heights.</summary>
     float FlexibleHeight { get; }
 
     /// <summary>Which of several layout elements on one element is heard.</summary>

@@ -14,12 +14,16 @@ public sealed class LayoutElement : Component, ILayoutElement
     /// <summary>When true, the parent's layout group neither places nor sizes this element.</summary>
     public bool IgnoreLayout { get => _ignoreLayout; set => Set(ref _ignoreLayout, value); }
 
+    /// <summary>Min width override; negative for none.</summary>
     public float MinWidth { get => _minWidth; set => Set(ref _minWidth, value); }
 
+    /// <summary>Min height override; negative for none.</summary>
     public float MinHeight { get => _minHeight; set => Set(ref _minHeight, value); }
 
+    /// <summary>Preferred width override; negative for none.</summary>
     public float PreferredWidth { get => _preferredWidth; set => Set(ref _preferredWidth, value); }
 
+    /// <summary>Preferred height override; negative for none.</summary>
     public float PreferredHeight { get => _preferredHeight; set => Set(ref _preferredHeight, value); }
 
     /// <summary>Share of the width left over after preferred sizes, relative to the siblings' shares.</summary>
@@ -31,8 +35,10 @@ public sealed class LayoutElement : Component, ILayoutElement
     /// <summary>Above the groups' and texts' 0, so these values win over theirs.</summary>
     public int LayoutPriority { get => _layoutPriority; set => Set(ref _layoutPriority, value); }
 
+    /// <inheritdoc />
     public void CalculateLayoutInputHorizontal() { }
 
+    /// <inheritdoc />
     public void CalculateLayoutInputVertical() { }
 
     protected internal override void OnEnable() => SetDirty();

@@ -24,18 +24,25 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutGroup
     /// <summary>Where children sit when they do not fill the group.</summary>
     public TextAnchor ChildAlignment { get => _childAlignment; set => SetProperty(ref _childAlignment, value); }
 
+    /// <inheritdoc />
     public float MinWidth => _totalMin.X;
 
+    /// <inheritdoc />
     public float PreferredWidth => _totalPreferred.X;
 
+    /// <inheritdoc />
     public float FlexibleWidth => _totalFlexible.X;
 
+    /// <inheritdoc />
     public float MinHeight => _totalMin.Y;
 
+    /// <inheritdoc />
     public float PreferredHeight => _totalPreferred.Y;
 
+    /// <inheritdoc />
     public float FlexibleHeight => _totalFlexible.Y;
 
+    /// <inheritdoc />
     public int LayoutPriority => 0;
 
     /// <summary>Collects the children that take part; subclasses then compute the width inputs.</summary>
@@ -46,10 +53,13 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutGroup
             if (child.ActiveSelf && !child.IsDestroyed && !LayoutUtility.IgnoresLayout(child)) RectChildren.Add(child);
     }
 
+    /// <inheritdoc />
     public abstract void CalculateLayoutInputVertical();
 
+    /// <inheritdoc />
     public abstract void SetLayoutHorizontal();
 
+    /// <inheritdoc />
     public abstract void SetLayoutVertical();
 
     /// <summary>Rebuilds the layout this group belongs to, now.</summary>
@@ -81,10 +91,13 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutGroup
         SetDirty();
     }
 
+    /// <summary>The group's min size along an axis, as last computed.</summary>
     protected float GetTotalMinSize(int axis) => axis == 0 ? _totalMin.X : _totalMin.Y;
 
+    /// <summary>The group's preferred size along an axis, as last computed.</summary>
     protected float GetTotalPreferredSize(int axis) => axis == 0 ? _totalPreferred.X : _totalPreferred.Y;
 
+    /// <summary>The group's flexible size along an axis, as last computed.</summary>
     protected float GetTotalFlexibleSize(int axis) => axis == 0 ? _totalFlexible.X : _totalFlexible.Y;
 
     /// <summary>Records the group's own layout sizes along an axis.</summary>

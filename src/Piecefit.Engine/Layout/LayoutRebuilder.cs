@@ -64,6 +64,7 @@ public static class LayoutRebuilder
         else action();
     }
 
+    /// <summary>True when the element has an enabled component of type T.</summary>
     internal static bool HasActive<T>(Element e) where T : class
     {
         foreach (var c in e.Components)

@@ -29,6 +29,7 @@ internal sealed class LayoutScheduler
 
     public void Untrack(Component c) => _tracked.Remove(c);
 
+    /// <summary>The layout step: notices changes, then rebuilds what is dirty.</summary>
     public void Run(World world)
     {
         if (world.TransformVersion != _checkedVersion)

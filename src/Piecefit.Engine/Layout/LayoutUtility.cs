@@ -18,18 +18,24 @@ public static class LayoutUtility
     public static float GetFlexibleSize(Element element, int axis) =>
         axis == 0 ? GetFlexibleWidth(element) : GetFlexibleHeight(element);
 
+    /// <summary>Min width of the element.</summary>
     public static float GetMinWidth(Element element) => GetLayoutProperty(element, static e => e.MinWidth, 0f);
 
+    /// <summary>Preferred width of the element, at least its min width.</summary>
     public static float GetPreferredWidth(Element element) =>
         MathF.Max(GetLayoutProperty(element, static e => e.MinWidth, 0f), GetLayoutProperty(element, static e => e.PreferredWidth, 0f));
 
+    /// <summary>Flexible width of the element.</summary>
     public static float GetFlexibleWidth(Element element) => GetLayoutProperty(element, static e => e.FlexibleWidth, 0f);
 
+    /// <summary>Min height of the element.</summary>
     public static float GetMinHeight(Element element) => GetLayoutProperty(element, static e => e.MinHeight, 0f);
 
+    /// <summary>Preferred height of the element, at least its min height.</summary>
     public static float GetPreferredHeight(Element element) =>
         MathF.Max(GetLayoutProperty(element, static e => e.MinHeight, 0f), GetLayoutProperty(element, static e => e.PreferredHeight, 0f));
 
+    /// <summary>Flexible height of the element.</summary>
     public static float GetFlexibleHeight(Element element) => GetLayoutProperty(element, static e => e.FlexibleHeight, 0f);
 
     /// <summary>True when a <see cref="LayoutElement"/> on the element asks groups to leave it alone.</summary>

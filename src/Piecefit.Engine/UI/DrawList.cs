@@ -8,9 +8,12 @@ namespace Piecefit.Engine;
 public static class DrawList
 {
     /// <summary>Builds the list for the current state of the scenes.</summary>
-    public static List<DrawItem> Build()
+    public static List<DrawItem> Build() => Build(new List<DrawItem>(256));
+
+    /// <summary>Refills <paramref name="items"/> for the current state of the scenes, reusing its storage.</summary>
+    public static List<DrawItem> Build(List<DrawItem> items)
     {
-        var items = new List<DrawItem>(256);
+        items.Clear();
         foreach (var root in Canvas.RootsInDrawOrder())
             Visit(root, items, 1f, null, true, true);
         return items;
@@ -23,8 +26,12 @@ public static class DrawList
         Graphic? graphic = null;
         Shadow? shadow = null;
         var hasMask = false;
-        foreach (var c in e.Components)
+        // Index loops: this walk runs every frame over every element, and list enumerators through
+        // the read-only interfaces would allocate.
+        var components = e.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (!c.Enabled || c.IsDestroyed) continue;
             switch (c)
             {
@@ -63,6 +70,7 @@ public static class DrawList
             var bounds = e.WorldBounds;
             clip = clip is { } c0 ? c0.Intersect(bounds) : bounds;
         }
-        foreach (var child in e.Children) Visit(child, items, alpha, clip, blocks, interactable);
+        var children = e.Children;
+        for (var i = 0; i < children.Count; i++) Visit(children[i], items, alpha, clip, blocks, interactable);
     }
 }

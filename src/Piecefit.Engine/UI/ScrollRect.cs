@@ -92,11 +92,13 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     /// <summary>Stops gliding at once.</summary>
     public void StopMovement() => Velocity = Vector2.Zero;
 
+    /// <summary>A press on the view stops any glide.</summary>
     public void OnInitializePotentialDrag(PointerEventData e)
     {
         if (_dragPointerId < 0) Velocity = Vector2.Zero;
     }
 
+    /// <summary>Starts following the first pointer that drags.</summary>
     public void OnBeginDrag(PointerEventData e)
     {
         if (Content is null || _dragPointerId >= 0) return;
@@ -107,6 +109,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         IsDragging = true;
     }
 
+    /// <summary>Moves the content with the dragging pointer, within the movement rules.</summary>
     public void OnDrag(PointerEventData e)
     {
         if (!IsDragging || e.PointerId != _dragPointerId || Content is null) return;
@@ -124,6 +127,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         SetContentAnchoredPosition(position);
     }
 
+    /// <summary>Lets go; the content glides on with its velocity.</summary>
     public void OnEndDrag(PointerEventData e)
     {
         if (e.PointerId != _dragPointerId) return;

@@ -58,4 +58,32 @@ public sealed class SceneTests : EngineTest
         Assert.Same(m, scenes.FindObjectOfType<Marker>());
         Assert.Same(m, scenes.FindObjectOfType<Component>());
     }
+
+    private sealed class LeavesAMess : Component
+    {
+        public static Ticker? Made;
+
+        protected internal override void OnDestroy() => Made = new Element("made while unloading").AddComponent<Ticker>();
+    }
+
+    private sealed class Ticker : Component
+    {
+        public int Updates;
+
+        protected internal override void Update() => Updates++;
+    }
+
+    [Fact]
+    public void Elements_created_by_destroy_hooks_during_a_scene_load_go_with_the_old_scene()
+    {
+        new Element("messy").AddComponent<LeavesAMess>();
+        SceneManager.Current.Register("clean", () => { });
+        SceneManager.Current.LoadScene("clean");
+        Frame();
+        var made = LeavesAMess.Made!;
+        Frame();
+        Assert.True(made.IsDestroyed);
+        Assert.Equal(0, made.Updates);
+        Assert.Null(SceneManager.Current.FindObjectOfType<Ticker>());
+    }
 }

@@ -9,8 +9,11 @@ namespace Vorn.Piecefit;
 /// </summary>
 public sealed class DevView : Component
 {
-    /// <summary>The level played by the board views: the fourth of the first pack, with a good handful of pieces.</summary>
-    public const int LevelIndex = 3;
+    /// <summary>The pack played by the board views: the first bundle's third (medium boards, a good handful of pieces).</summary>
+    public const int BoardPackIndex = 2;
+
+    /// <summary>The level played by the board views.</summary>
+    public const int LevelIndex = 2;
 
     private DevViewKind kind;
     private GameSceneParts? parts;
@@ -37,8 +40,9 @@ public sealed class DevView : Component
         parts.Bundles!.OnPackItemSelected(0, pack);
         if (kind == DevViewKind.Levels) yield break;
         yield return new WaitForSeconds(0.5f);
-        var level = pack.LevelDatas[Math.Min(LevelIndex, pack.LevelDatas.Count - 1)];
-        game.StartLevel(pack, level);
+        var boardPack = game.BundleInfos[0].packInfos[Math.Min(BoardPackIndex, game.BundleInfos[0].packInfos.Count - 1)];
+        var level = boardPack.LevelDatas[Math.Min(LevelIndex, boardPack.LevelDatas.Count - 1)];
+        game.StartLevel(boardPack, level);
         yield return new WaitForSeconds(0.5f);
 
         var area = parts.GameScreen!.gameArea!;
@@ -60,7 +64,7 @@ public sealed class DevView : Component
         var from = BoardPoints.Tray(area, index);
         var to = BoardPoints.Solution(area, index);
         area.OnPointerDown(0, from);
-        var held = release ? to : to + new System.Numerics.Vector2(area.PolygonScale * 0.45f, -area.PolygonScale * 0.6f);
+        var held = release ? to : to + new System.Numerics.Vector2(area.PolygonScale * 0.45f, -area.PolygonScale * 0.45f);
         area.OnDrag(0, held);
         if (release) area.OnPointerUp(0, to);
     }

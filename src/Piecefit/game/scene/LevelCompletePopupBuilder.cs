@@ -11,7 +11,7 @@ public static class LevelCompletePopupBuilder
         var (popup, panel) = PopupFrame.Create<LevelCompletePopup>(layer, parts, "level_complete", new Vector2(860, 1120), "LEVEL COMPLETE", backCloses: false);
 
         var glow = Ui.Centre(panel, "star_glow", new Vector2(0, 270), new Vector2(300, 300));
-        Ui.Paint(glow, new Color(1f, 0.82f, 0.3f, 0.16f), 150);
+        Ui.Paint(glow, Color.Hex("#3A4470"), 150);
         var star = Ui.Centre(panel, "star", new Vector2(0, 270), new Vector2(300, 300));
         Ui.Label(star, "★", 280, SceneStyle.Star, TextAnchor.MiddleCenter, true);
         popup.starImage = star;

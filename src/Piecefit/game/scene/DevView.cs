@@ -64,7 +64,9 @@ public sealed class DevView : Component
         var from = BoardPoints.Tray(area, index);
         var to = BoardPoints.Solution(area, index);
         area.OnPointerDown(0, from);
-        var held = release ? to : to + new System.Numerics.Vector2(area.PolygonScale * 0.45f, -area.PolygonScale * 0.45f);
+        // Just under half a cell off in grid units, so it still rounds to the solution at any window scale.
+        var b = area.ActiveLevelData!.PolygonDatas[index].gridBounds;
+        var held = release ? to : BoardPoints.Board(area, new System.Numerics.Vector2(b.X + b.Width / 2f + 0.45f, b.Y - 0.45f));
         area.OnDrag(0, held);
         if (release) area.OnPointerUp(0, to);
     }

@@ -20,7 +20,9 @@ internal static unsafe class RaylibLog
     {
         try
         {
-            var message = "[Raylib] " + Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+            var raw = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+            if (IsHarmlessFontNotice(raw)) return;
+            var message = "[Raylib] " + raw;
             if (level >= (int)TraceLogLevel.Error) Log.Error(message);
             else if (level >= (int)TraceLogLevel.Warning) Log.Warning(message);
         }
@@ -29,4 +31,12 @@ internal static unsafe class RaylibLog
             // Nothing may escape into native code.
         }
     }
+
+    /// <summary>
+    /// Raylib warns for every glyph whose bitmap is taller than the requested size, which accented
+    /// capitals and tall symbols always are; the atlas packs them correctly, so the warning is noise.
+    /// </summary>
+    internal static bool IsHarmlessFontNotice(string message) =>
+        message.StartsWith("FONT: Character", StringComparison.Ordinal)
+        && message.EndsWith("size is bigger than expected font size", StringComparison.Ordinal);
 }

@@ -9,15 +9,15 @@ STAMP=1766448000000
 LEVELS_PER_PACK=30
 OUT=content/levels
 
-# id | name | description | unlock type | unlock amount | fewest pieces | most pieces | seed
+# bundle | id | name | description | unlock type | unlock amount | fewest pieces | most pieces | seed
 PACKS=(
-  "basic|basic_beginner|Beginner|Small boards to learn the ropes|None|0|3|4|101"
-  "basic|basic_easy|Easy|A few more pieces to fit|None|0|5|6|102"
-  "basic|basic_medium|Medium|Boards that make you think|Stars|15|7|9|103"
-  "basic|basic_hard|Hard|Many pieces, tight fits|Stars|40|10|12|104"
-  "basic|basic_expert|Expert|For the patient puzzler|Stars|70|13|15|105"
-  "extra|extra_large|Large|Big boards, lots of pieces|Coins|500|16|19|201"
-  "extra|extra_huge|Huge|The largest boards there are|Stars|120|20|24|202"
+  "Basic|basic_beginner|Beginner|Small boards to learn the ropes|None|0|3|4|101"
+  "Basic|basic_easy|Easy|A few more pieces to fit|None|0|5|6|102"
+  "Basic|basic_medium|Medium|Boards that make you think|Stars|15|7|9|103"
+  "Basic|basic_hard|Hard|Many pieces, tight fits|Stars|40|10|12|104"
+  "Basic|basic_expert|Expert|For the patient puzzler|Stars|70|13|15|105"
+  "Extra|extra_large|Large|Big boards, lots of pieces|Coins|500|16|19|201"
+  "Extra|extra_huge|Huge|The largest boards there are|Stars|120|20|24|202"
 )
 
 dotnet build src/Piecefit.LevelGen -c Release -v quiet -nologo >/dev/null

@@ -22,7 +22,7 @@ public class ShippedLevelsTests
     public void The_manifest_offers_the_basic_and_extra_bundles()
     {
         var bundles = Bundles();
-        Assert.Equal(new[] { "basic", "extra" }, bundles.Select(b => b.bundleName));
+        Assert.Equal(new[] { "Basic", "Extra" }, bundles.Select(b => b.bundleName));
         Assert.Equal(new[] { "basic_beginner", "basic_easy", "basic_medium", "basic_hard", "basic_expert" }, bundles[0].packInfos.Select(p => p.packId));
         Assert.All(bundles[1].packInfos, p =>
         {

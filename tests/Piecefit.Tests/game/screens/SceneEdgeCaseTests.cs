@@ -55,7 +55,7 @@ public class SceneEdgeCaseTests
         s.ClickAndSettle(large.Element);
         var purchase = s.Parts.PurchasePack!;
         Assert.True(s.IsOpen(purchase));
-        Assert.Equal("Unlock pack extra - Large for:", purchase.messageText!.Value);
+        Assert.Equal("Unlock pack Extra - Large for:", purchase.messageText!.Value);
         Assert.Equal("x 500", purchase.amountText!.Value);
 
         s.ClickAndSettle(GameSceneDriver.ButtonOf(purchase, "unlock_button"));

@@ -46,6 +46,12 @@ public static class DesktopHost
         Log.AddSink(logFile.Write);
         var quitSignal = new QuitSignal();
 
+        if (DisplayProbe.WhyNoDisplay() is { } why)
+        {
+            Console.Error.WriteLine($"error: no window can be opened: {why} (on a headless machine run under `xvfb-run -a`)");
+            return 3;
+        }
+
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, appHost.ProductName);

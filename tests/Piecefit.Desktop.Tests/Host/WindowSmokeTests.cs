@@ -49,6 +49,27 @@ public class WindowSmokeTests
         }
     }
 
+    [Theory]
+    [InlineData("", "DISPLAY is not set")]
+    [InlineData(":4242", "the X display :4242 cannot be opened")]
+    public void Without_a_display_the_program_says_so_and_exits(string display, string reason)
+    {
+        var work = Directory.CreateTempSubdirectory("piecefit-nodisplay-");
+        try
+        {
+            var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+            var (code, output) = RunProcess(new[] { dotnet, DesktopDll(), "--data-dir", Path.Combine(work.FullName, "data") },
+                TimeSpan.FromMinutes(1), ("DISPLAY", display));
+            _output.WriteLine(output);
+            Assert.Equal(3, code);
+            Assert.Contains("no window can be opened: " + reason, output);
+        }
+        finally
+        {
+            work.Delete(recursive: true);
+        }
+    }
+
     private static string DesktopDll()
     {
         // Prefer the program's own build output (with its runtime config) over the copy beside the tests.
@@ -68,9 +89,10 @@ public class WindowSmokeTests
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
             .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
 
-    private static (int Code, string Output) RunProcess(string[] argv, TimeSpan timeout)
+    private static (int Code, string Output) RunProcess(string[] argv, TimeSpan timeout, params (string Name, string Value)[] env)
     {
         var psi = new ProcessStartInfo(argv[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var (name, value) in env) psi.Environment[name] = value;
         foreach (var a in argv.Skip(1)) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Piecefit.Engine;
+using QzKit;
 
 namespace Vorn;
 
@@ -42,7 +43,7 @@ public class ExpandableListHandler<T>
 
     private int _animating;
     private Routine? _follow;
-    private readonly Component _host;
+    private bool _subscribed;
 
     /// <summary>Called once for each new item copy.</summary>
     public Action<ExpandableListItem<T>>? OnItemCreated { get; set; }
@@ -50,14 +51,13 @@ public class ExpandableListHandler<T>
     /// <summary>True while an expand or collapse animation runs.</summary>
     public bool IsExpandingOrCollapsing => _animating > 0;
 
-    /// <summary>A list over fixed data; <paramref name="host"/> runs the list's routines.</summary>
-    public ExpandableListHandler(List<T> dataObjects, ExpandableListItem<T> listItemTemplate, Element listContainer, IListScrollView listScrollRect, Component host)
+    /// <summary>A list over fixed data; nothing is shown until <see cref="Setup"/>.</summary>
+    public ExpandableListHandler(List<T> dataObjects, ExpandableListItem<T> listItemTemplate, Element listContainer, IListScrollView listScrollRect)
     {
         this.dataObjects = dataObjects;
         this.listItemTemplate = listItemTemplate;
         this.listContainer = listContainer;
         this.listScrollRect = listScrollRect;
-        _host = host;
         listItemPool = new ObjectPool(listItemTemplate.Element, 0, ObjectPool.CreatePoolContainer(listContainer, "pool_container"));
     }
 
@@ -66,7 +66,11 @@ public class ExpandableListHandler<T>
     /// <summary>Builds one placeholder per data object and fills the view from the top.</summary>
     public void Setup()
     {
-        listScrollRect.PositionChanged.AddListener(_ => UpdateList(false));
+        if (!_subscribed)
+        {
+            listScrollRect.PositionChanged.AddListener(OnListScrolled);
+            _subscribed = true;
+        }
         var size = new Vector2(listItemTemplate.RectT.Rect.Width, TemplateHeight);
         while (listItemPlaceholders.Count < dataObjects.Count)
         {
@@ -95,6 +99,9 @@ public class ExpandableListHandler<T>
         for (var i = topItemIndex; i <= bottomItemIndex && i < listItemPlaceholders.Count; i++)
             if (ItemIn(listItemPlaceholders[i]) is { } item) item.Setup(dataObjects[i], i == expandedItemIndex);
     }
+
+    /// <summary>The scroll view moved.</summary>
+    public void OnListScrolled(Vector2 position) => UpdateList(false);
 
     /// <summary>Fills from the top, or recycles what left the view and fills both ends.</summary>
     public void UpdateList(bool reset)
@@ -160,9 +167,11 @@ public class ExpandableListHandler<T>
     public void ExpandListItem(int index, float extraHeight)
     {
         if (IsExpandingOrCollapsing || index < 0 || index >= listItemPlaceholders.Count) return;
-        if (expandedItemIndex >= 0 && expandedItemIndex != index) CollapseListItem(expandedItemIndex, true);
+        var collapsing = expandedItemIndex >= 0 && expandedItemIndex != index ? expandedItemIndex : -1;
+        // Centre for the layout after both animations: the collapsing item's shrink moves this one up.
         var newHeight = TemplateHeight + extraHeight;
-        CenterOn(index, newHeight);
+        CenterOn(index, newHeight, collapsing);
+        if (collapsing >= 0) CollapseListItem(collapsing, true);
         expandedHeight = newHeight;
         expandedItemIndex = index;
         AnimateHeight(listItemPlaceholders[index], newHeight, null);
@@ -177,7 +186,7 @@ public class ExpandableListHandler<T>
         var item = ItemIn(placeholder);
         if (!isExpandingNewItem)
         {
-            CenterOn(index, TemplateHeight);
+            CenterOn(index, TemplateHeight, -1);
             expandedItemIndex = -1;
         }
         AnimateHeight(placeholder, TemplateHeight, () => ItemIn(placeholder)?.Collapsed());
@@ -222,12 +231,20 @@ public class ExpandableListHandler<T>
         element.GetComponent<ExpandableListItem<T>>()?.Removed();
     }
 
-    private void CenterOn(int index, float height)
+    // Scrolls so the item, at its final height, sits mid-viewport once the placeholder heights have settled;
+    // the item at shrinkingIndex (or none, -1) returns to the template height meanwhile.
+    private void CenterOn(int index, float height, int shrinkingIndex)
     {
         var p = listItemPlaceholders[index];
         var top = -p.AnchoredPosition.Y - p.Rect.Height / 2f;
         var viewport = listScrollRect.Viewport.Rect.Height;
         var total = listContainer.Rect.Height - p.Rect.Height + height;
+        if (shrinkingIndex >= 0)
+        {
+            var shrink = listItemPlaceholders[shrinkingIndex].Rect.Height - TemplateHeight;
+            total -= shrink;
+            if (shrinkingIndex < index) top -= shrink;
+        }
         var target = top + height / 2f - viewport / 2f;
         var max = Math.Max(0f, total - viewport);
         listContainer.AnchoredPosition = new Vector2(listContainer.AnchoredPosition.X, Math.Clamp(target, 0f, max));
@@ -248,7 +265,8 @@ public class ExpandableListHandler<T>
             if (_animating == 0) listScrollRect.ScrollEnabled = true;
         };
         anim.Play();
-        if (_follow is null || _follow.IsDone) _follow = _host.StartRoutine(FollowLayout());
+        // The follower runs on a host of its own, so the list needs no component of its screen.
+        if (_follow is not { IsDone: false } || !_follow.Host.Alive()) _follow = RoutineStarter.Start(FollowLayout());
     }
 
     // While heights animate, the layout and the visible run follow every frame.

@@ -6,7 +6,8 @@ namespace Piecefit.Tests.Kit.UI.Screens;
 
 /// <summary>
 /// A small interface scene: a canvas with the four game screens, a screen manager and a popup manager
-/// with two popups, one the back key may close and one it may not.
+/// with two popups, one the back key may close and one it may not; on request an on-screen back arrow
+/// in the top-left corner, above the screens.
 /// </summary>
 internal sealed class ScreenSceneFixture : IDisposable
 {
@@ -17,9 +18,10 @@ internal sealed class ScreenSceneFixture : IDisposable
     public PopupManager Popups { get; }
     public Popup Closable { get; }
     public Popup Sticky { get; }
+    public ScreenBackButton? Arrow { get; }
     public List<string> Logs { get; } = new();
 
-    public ScreenSceneFixture(TransitionInfo.Type transition = TransitionInfo.Type.Swipe)
+    public ScreenSceneFixture(TransitionInfo.Type transition = TransitionInfo.Type.Swipe, bool backArrow = false)
     {
         Player = new Player(new PlayerOptions { ScreenWidth = 1080, ScreenHeight = 1920, Services = new EngineServices { App = Host } });
         Log.AddSink((level, line) => Logs.Add(line));
@@ -43,6 +45,7 @@ internal sealed class ScreenSceneFixture : IDisposable
         Closable = MakePopup("closable", true);
         Sticky = MakePopup("sticky", false);
         managers.SetActive(true);
+        if (backArrow) Arrow = MakeArrow();
         Player.StepFrames(2);
     }
 
@@ -59,6 +62,28 @@ internal sealed class ScreenSceneFixture : IDisposable
         p.animDuration = 0.4f;
         Popups.popupInfos.Add(new PopupInfo(id, p));
         return p;
+    }
+
+    private ScreenBackButton MakeArrow()
+    {
+        var e = new Element("back_arrow", Canvas);
+        e.AnchorMin = e.AnchorMax = new Vector2(0f, 1f);
+        e.Pivot = new Vector2(0.5f, 0.5f);
+        e.AnchoredPosition = new Vector2(100, -100);
+        e.SetSize(new Vector2(120, 120));
+        e.AddComponent<Image>();
+        e.AddComponent<Button>();
+        return e.AddComponent<ScreenBackButton>();
+    }
+
+    /// <summary>Presses and releases the pointer on the back arrow, a frame each.</summary>
+    public void ClickArrow()
+    {
+        var point = Arrow!.RectT.LocalToScreen(Vector2.Zero);
+        Player.PointerDown(point);
+        Player.Step(1f / 60f);
+        Player.PointerUp(point);
+        Player.Step(1f / 60f);
     }
 
     public Vorn.Screen Screen(string id) => Screens.screens.First(s => s.id == id);

@@ -48,6 +48,22 @@ internal sealed class GameSceneDriver : IDisposable
         Player.Step(Frame);
     }
 
+    /// <summary>Presses and releases the pointer on the middle of an element within one frame, as a quick tap does.</summary>
+    public void Tap(Element e)
+    {
+        var p = e.LocalToScreen(e.Rect.Center);
+        Player.PointerDown(p);
+        Player.PointerUp(p);
+        Player.Step(Frame);
+    }
+
+    /// <summary>Presses escape, the back key, for one frame without waiting.</summary>
+    public void BackKeyOnly()
+    {
+        Player.KeyDown(Key.Escape);
+        Player.Step(Frame);
+    }
+
     /// <summary>Clicks and lets the screen or popup animations settle.</summary>
     public void ClickAndSettle(Element e)
     {

@@ -62,6 +62,14 @@ public class Screen : AdjustRectForSafeArea
         else
         {
             SetVisibility(true);
+            if (!show)
+            {
+                // A leaving screen stays in view until its animation ends, but it is no longer the current
+                // one: a tap on it (a second tap on the button that left it, a drag on its board) would act
+                // on a screen the player has left, so touches pass through to the screen coming in.
+                CG.Interactable = false;
+                CG.BlocksRaycasts = false;
+            }
             var duration = immediate ? 0f : transition.animationDuration;
             if (transition.animationType == TransitionInfo.Type.Swipe) StartSwipeAnimation(transition, duration, back, show);
             else StartFadeAnimation(transition, duration, show);

@@ -46,6 +46,34 @@ public class ScreenManagerTests
         Assert.Equal(new[] { ("main", "bundles"), ("bundles", "main") }, switches);
     }
 
+    [Theory]
+    [InlineData(TransitionInfo.Type.Swipe)]
+    [InlineData(TransitionInfo.Type.Fade)]
+    public void ALeavingScreenStaysInViewButLetsTouchesThroughWhileItAnimates(TransitionInfo.Type type)
+    {
+        using var f = new ScreenSceneFixture(type);
+        var main = f.Screen("main");
+        var bundles = f.Screen("bundles");
+        f.Screens.Show("bundles");
+        f.Player.Step(0.1f);
+        Assert.True(main.CG.Alpha > 0f && (type == TransitionInfo.Type.Fade || main.RectT.AnchoredPosition.X < 0f), "still animating out");
+        Assert.False(main.CG.BlocksRaycasts);
+        Assert.False(main.CG.Interactable);
+        Assert.True(bundles.CG.BlocksRaycasts);
+        Assert.True(bundles.CG.Interactable);
+
+        // Brought back before its hide ended, it takes touches again.
+        f.Screens.Back();
+        f.Player.Step(0.1f);
+        Assert.True(main.CG.BlocksRaycasts);
+        Assert.True(main.CG.Interactable);
+        Assert.False(bundles.CG.BlocksRaycasts);
+        f.Settle();
+        Assert.True(main.CG.BlocksRaycasts);
+        Assert.Equal(1f, main.CG.Alpha);
+        Assert.Equal(0f, bundles.CG.Alpha);
+    }
+
     [Fact]
     public void ShowOfTheCurrentIdDoesNothingButTheFullFormReplaysIt()
     {
@@ -56,6 +84,7 @@ public class ScreenManagerTests
         Assert.Equal(new[] { "main" }, f.Screens.backStack);
         f.Settle();
         Assert.Equal(1f, f.Screen("main").CG.Alpha);
+        Assert.True(f.Screen("main").CG.BlocksRaycasts);
     }
 
     [Fact]

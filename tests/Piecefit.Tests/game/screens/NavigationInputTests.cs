@@ -1,0 +1,57 @@
+using Piecefit.Engine;
+using Vorn;
+using Vorn.Piecefit;
+using Xunit;
+
+namespace Piecefit.Tests.Game.Screens;
+
+/// <summary>Taps and back presses that come while screens are still sliding.</summary>
+public class NavigationInputTests
+{
+    private static GameSceneDriver AtLevels(TempDir dir)
+    {
+        var s = new GameSceneDriver(dir.Path);
+        s.ClickAndSettle(s.Parts.Main!.Element.Find("play_button")!);
+        s.ClickAndSettle(s.PackItems()[0].Element);
+        return s;
+    }
+
+    [Fact]
+    public void A_second_tap_on_the_leaving_level_list_starts_no_second_level()
+    {
+        using var dir = new TempDir();
+        using var s = AtLevels(dir);
+        var starts = 0;
+        s.Parts.Events!.RegisterEventHandler(GameEventManager.LevelStartedEventId, (_, _) => starts++);
+        var levelsTillAd = s.Game.NumLevelsTillAd;
+        var tile = s.LevelItem(0).Element;
+
+        s.Click(tile);
+        Assert.Equal(ScreenManager.GAME_SCREEN, s.Screens.CurrentScreenId);
+        Assert.True(s.Parts.Levels!.CG.Alpha > 0f, "the level list is still sliding out");
+        s.Tap(tile);
+        s.Wait(1f);
+
+        Assert.Equal(1, starts);
+        Assert.Equal(levelsTillAd - 1, s.Game.NumLevelsTillAd);
+        Assert.Equal(new[] { ScreenManager.HOME_SCREEN, ScreenManager.BUNDLES_SCREEN, ScreenManager.LEVELS_SCREEN }, s.Screens.backStack);
+    }
+
+    [Fact]
+    public void A_tap_on_the_leaving_game_screen_buys_no_hint()
+    {
+        using var dir = new TempDir();
+        using var s = AtLevels(dir);
+        s.ClickAndSettle(s.LevelItem(0).Element);
+        var coins = s.Parts.Currency!.GetAmount(CurrencyManager.Coins);
+
+        s.BackKeyOnly();
+        Assert.Equal(ScreenManager.LEVELS_SCREEN, s.Screens.CurrentScreenId);
+        s.Tap(s.Parts.HintButton!.Element);
+        s.Wait(1f);
+
+        Assert.Equal(coins, s.Parts.Currency.GetAmount(CurrencyManager.Coins));
+        Assert.Empty(s.Game.ActiveLevelSaveData!.hintsDisplayed);
+        Assert.Empty(s.Parts.Popups!.activePopups);
+    }
+}

@@ -54,9 +54,13 @@ public class TopBar : UIElement
             ScreenManager.LEVELS_SCREEN => selectedBundleInfo?.bundleName.ToUpperInvariant() ?? string.Empty,
             _ => null,
         };
-        if (header is not null && headerText is not null && headerText.Value != header)
+        // A swap still fading out shows the old text but ends on another: going back within it must swap again.
+        if (header is not null && headerText is not null && (headerText.Value != header || IsSwapping(headerText)))
             UIAnimation.SwapText(headerText, header, HeaderSwapDuration);
     }
+
+    private static bool IsSwapping(Text text) =>
+        text.Element.GetComponents<UIAnimation>().Any(a => a.type == UIAnimation.Type.Color && a.IsPlaying && !a.isDestroyed && !a.IsDestroyed);
 
     private void OnBundleSelected(string eventId, object[] data)
     {

@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Piecefit.Tests.Game.Screens;
 
-/// <summary>Taps and back presses that come while screens are still sliding.</summary>
+/// <summary>Taps and back presses that come while screens are still sliding or headers still changing.</summary>
 public class NavigationInputTests
 {
     private static GameSceneDriver AtLevels(TempDir dir)
@@ -53,5 +53,29 @@ public class NavigationInputTests
         Assert.Equal(coins, s.Parts.Currency.GetAmount(CurrencyManager.Coins));
         Assert.Empty(s.Game.ActiveLevelSaveData!.hintsDisplayed);
         Assert.Empty(s.Parts.Popups!.activePopups);
+    }
+
+    [Fact]
+    public void Going_back_while_the_header_still_fades_out_ends_on_the_header_of_the_screen_shown()
+    {
+        using var dir = new TempDir();
+        using var s = new GameSceneDriver(dir.Path);
+        var header = s.Parts.TopBar!.headerText!;
+
+        s.Click(s.Parts.Main!.Element.Find("play_button")!);
+        s.BackKeyOnly();
+        s.Wait(1f);
+        Assert.Equal(ScreenManager.HOME_SCREEN, s.Screens.CurrentScreenId);
+        Assert.Equal(string.Empty, header.Value);
+
+        s.ClickAndSettle(s.Parts.Main.Element.Find("play_button")!);
+        s.ClickAndSettle(s.PackItems()[0].Element);
+        Assert.Equal("BASIC", header.Value);
+        s.Click(s.LevelItem(0).Element);
+        s.BackKeyOnly();
+        s.Wait(1f);
+        Assert.Equal(ScreenManager.LEVELS_SCREEN, s.Screens.CurrentScreenId);
+        Assert.Equal("BASIC", header.Value);
+        Assert.Equal(1f, header.Color.A, 3);
     }
 }

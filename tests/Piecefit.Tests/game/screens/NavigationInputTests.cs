@@ -78,4 +78,25 @@ public class NavigationInputTests
         Assert.Equal("BASIC", header.Value);
         Assert.Equal(1f, header.Color.A, 3);
     }
+
+    [Theory]
+    [InlineData("back_arrow", 1)]
+    [InlineData("more_packs", 0)]
+    public void Leaving_the_game_for_the_level_list_asks_the_ad_manager_for_an_interstitial_a_second_later(string way, int expected)
+    {
+        using var dir = new TempDir();
+        using var s = AtLevels(dir);
+        s.ClickAndSettle(s.LevelItem(0).Element);
+        var requests = new List<string>();
+        AdNetworks.AdNetworksManager.instance.InterstitialRequested += requests.Add;
+
+        if (way == "back_arrow") s.Click(s.Parts.TopBar!.backButton!.Element);
+        else s.Screens.BackTo(ScreenManager.BUNDLES_SCREEN);
+        s.Wait(0.8f);
+        Assert.Empty(requests);
+        s.Wait(0.4f);
+
+        Assert.Equal(expected, requests.Count);
+        Assert.All(requests, unit => Assert.Equal(string.Empty, unit));
+    }
 }

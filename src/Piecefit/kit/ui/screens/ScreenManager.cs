@@ -1,4 +1,5 @@
 using System.Collections;
+using AdNetworks;
 using Piecefit.Engine;
 using QzKit;
 
@@ -44,8 +45,8 @@ public class ScreenManager : SingletonComponent<ScreenManager>
     public event Action<string>? OnShowingScreen;
 
     /// <summary>
-    /// Raised when the delayed interstitial request after leaving the game for the level list comes due;
-    /// the ad manager decides by its own pacing rules whether an ad shows.
+    /// Raised when the delayed interstitial request after leaving the game for the level list comes due,
+    /// as the request goes to the ad manager, which decides by its own pacing rules whether an ad shows.
     /// </summary>
     public event Action? OnInterstitialRequested;
 
@@ -161,5 +162,6 @@ public class ScreenManager : SingletonComponent<ScreenManager>
     {
         yield return new WaitForSeconds(InterstitialDelay);
         OnInterstitialRequested?.Invoke();
+        AdNetworksManager.instance.ShowInterstitial();
     }
 }

@@ -78,6 +78,28 @@ public sealed class SaveTests : IDisposable
     }
 
     [Theory]
+    [InlineData(2)]
+    [InlineData(7)]
+    [InlineData(-1)]
+    public void A_saved_record_naming_a_piece_the_level_lacks_does_not_complete_the_level_early(int strayIndex)
+    {
+        var pack = Levels.Pack("basic_easy", TwoPieces());
+        var plain = "{\"game\":{\"unlocked_packs\":[],\"last_completed\":[],\"level_save_datas\":[{\"id\":\"basic_easy_0\",\"data\":"
+                    + "{\"timestamp\":\"1\",\"placed_positions\":[{\"index\":" + strayIndex + ",\"x\":1,\"y\":0}],\"hints_displayed\":[]}}],"
+                    + "\"num_levels_till_ad\":0,\"last_ad_timestamp\":0,\"num_levels_completed\":0}}";
+        File.WriteAllText(SavePath, Vorn.Utilities.EncryptDecrypt(plain, SaveManager.SCRAMBLE_KEY), new UTF8Encoding(false));
+
+        using var f = new GameSceneFixture(_dir);
+        f.Start(pack, 0);
+        f.Game.PolygonPlacedOnBoard(0, new Vector2(0, 0));
+        Assert.Empty(f.LevelComplete.Shown);
+        f.Game.PolygonPlacedOnBoard(1, new Vector2(1, 0));
+        Assert.Single(f.LevelComplete.Shown);
+        Assert.True(f.Game.IsLevelCompleted(pack.LevelDatas[0]));
+        Assert.Contains(f.Logs, l => l.StartsWith("[GameManager] GetLevelSaveData | basic_easy_0"));
+    }
+
+    [Theory]
     [InlineData("not json at all")]
     [InlineData("[1,2,3]")]
     [InlineData("")]

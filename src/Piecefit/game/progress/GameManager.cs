@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using AdNetworks;
 using Piecefit.Engine;
@@ -162,12 +163,30 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
     {
         if (levelSaveDatas.TryGetValue(levelData.Id, out var record))
         {
-            if (record.timestamp == levelData.Timestamp) return record;
+            if (record.timestamp == levelData.Timestamp)
+            {
+                DropPlacementsOfMissingPieces(levelData, record);
+                return record;
+            }
             levelSaveDatas.Remove(levelData.Id);
         }
         record = new LevelSaveData(levelData);
         levelSaveDatas[levelData.Id] = record;
         return record;
+    }
+
+    // Completion counts the recorded placements, so a saved placement of a piece the level does not have
+    // would finish the level with a piece still in the tray; such entries are dropped.
+    private static void DropPlacementsOfMissingPieces(LevelData levelData, LevelSaveData record)
+    {
+        var count = levelData.PolygonDatas.Count;
+        foreach (var index in record.placedPositions.Keys.ToArray())
+        {
+            if (index >= 0 && index < count) continue;
+            record.placedPositions.Remove(index);
+            Log.Warning(string.Format(CultureInfo.InvariantCulture,
+                "[GameManager] GetLevelSaveData | {0}: dropped the saved placement of piece {1}, the level has {2} pieces", levelData.Id, index, count));
+        }
     }
 
     /// <summary>Records a piece the board placed; the last piece completes the level.</summary>

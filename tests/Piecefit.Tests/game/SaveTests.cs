@@ -121,6 +121,23 @@ public sealed class SaveTests : IDisposable
     }
 
     [Fact]
+    public void A_save_file_locked_by_another_process_is_kept_aside_not_replaced_by_defaults()
+    {
+        var scrambled = Vorn.Utilities.EncryptDecrypt("{\"currency_manager\":{\"amounts\":{\"coins\":900,\"stars\":12}}}", SaveManager.SCRAMBLE_KEY);
+        File.WriteAllText(SavePath, scrambled, new UTF8Encoding(false));
+        using (new FileStream(SavePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        using (var f = new GameSceneFixture(_dir))
+        {
+            Assert.Equal(100, f.Currency.GetAmount("coins"));
+            Assert.Contains(f.Logs, l => l.StartsWith("[SaveManager] LoadSave | the save file cannot be read"));
+            f.Player.LoseFocus();
+            f.Player.LoseFocus();
+        }
+        var aside = Assert.Single(Directory.GetFiles(_dir, "save.txt.corrupt-*"));
+        Assert.Equal(scrambled, File.ReadAllText(aside, Encoding.UTF8));
+    }
+
+    [Fact]
     public void Each_save_replaces_the_file_and_keeps_the_previous_one_as_backup()
     {
         using var f = new GameSceneFixture(_dir);

@@ -22,6 +22,8 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
 
     private readonly List<ISaveable> saveables = new();
     private JSONNode? saveFileContent;
+    // Set when a save file could be neither read nor moved aside: this run then never writes over it.
+    private bool keepUnreadableFile;
 
     /// <summary>The full path of the save file.</summary>
     public static string SaveFilePath => Application.PersistentDataPath + "/" + SaveFileName;
@@ -68,6 +70,11 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
                 Log.Exception(ex, "[SaveManager] Save | section " + s.SaveId);
             }
         }
+        if (keepUnreadableFile)
+        {
+            Log.Error("[SaveManager] Save | " + SaveFilePath + " could not be read nor moved aside; not writing over it");
+            return;
+        }
         var text = Utilities.EncryptDecrypt(Utilities.ConvertToJsonString(content), SCRAMBLE_KEY);
         WriteAtomically(SaveFilePath, text);
     }
@@ -86,26 +93,24 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
         base.OnDestroy();
     }
 
-    private static JSONNode? ReadSaveFile()
+    private JSONNode? ReadSaveFile()
     {
         var path = SaveFilePath;
         if (!File.Exists(path)) return null;
-        string scrambled;
+        string reason;
         try
         {
-            scrambled = File.ReadAllText(path, Encoding.UTF8);
+            var text = Utilities.EncryptDecrypt(File.ReadAllText(path, Encoding.UTF8), SCRAMBLE_KEY);
+            if (JSONNode.TryParse(text, out var root, out var error) && root.IsObject) return root;
+            reason = root.Exists && !root.IsObject ? "it is not a JSON object" : error;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error("[SaveManager] LoadSave | cannot read " + path + ": " + ex.Message);
-            return null;
+            reason = ex.Message;
         }
 
-        var text = Utilities.EncryptDecrypt(scrambled, SCRAMBLE_KEY);
-        if (JSONNode.TryParse(text, out var root, out var error) && root.IsObject) return root;
-
-        var reason = root.Exists && !root.IsObject ? "it is not a JSON object" : error;
         var aside = MoveAside(path);
+        keepUnreadableFile = aside is null;
         Log.Error("[SaveManager] LoadSave | the save file cannot be read (" + reason + "); kept as " + (aside ?? path) + ", starting from defaults");
         return null;
     }

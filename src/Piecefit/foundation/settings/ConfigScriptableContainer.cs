@@ -90,7 +90,8 @@ public sealed class ConfigScriptableContainer
         JsonNode? root;
         try
         {
-            root = ConfigJson.Parse(json);
+            root = ConfigJson.Parse(json, path => Log.Error(
+                $"[ConfigScriptableContainer] {FileLabel}: key {path} is given more than once; the last one is used"));
         }
         catch (JsonException ex)
         {

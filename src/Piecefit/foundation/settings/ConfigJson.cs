@@ -87,12 +87,16 @@ internal static class ConfigJson
         }
     }
 
-    /// <summary>A record as a JSON object with its fields in declaration order.</summary>
+    /// <summary>A record as a JSON object with its fields in declaration order; secret fields are written empty.</summary>
     public static JsonObject ToObject(object record)
     {
         var obj = new JsonObject();
         foreach (var field in PublicFields(record.GetType()))
-            obj[field.Name] = JsonSerializer.SerializeToNode(field.GetValue(record), field.FieldType, Options);
+        {
+            // Secrets reach the loaded settings from the environment; writing them out would put them in the file.
+            var value = field.IsDefined(typeof(SecretAttribute), false) && field.FieldType == typeof(string) ? "" : field.GetValue(record);
+            obj[field.Name] = JsonSerializer.SerializeToNode(value, field.FieldType, Options);
+        }
         return obj;
     }
 

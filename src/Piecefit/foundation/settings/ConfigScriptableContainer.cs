@@ -119,7 +119,7 @@ public sealed class ConfigScriptableContainer
         return container;
     }
 
-    /// <summary>The container as pretty-printed JSON, sections in their fixed order.</summary>
+    /// <summary>The container as pretty-printed JSON, sections in their fixed order; secret fields are left empty.</summary>
     public static string ToJson(ConfigScriptableContainer container)
     {
         var sections = new JsonObject();

@@ -162,6 +162,9 @@ public sealed class ConfigScriptableContainerTests : ConfigFixture
         WriteConfig("""{ "configScriptable": { "adnetworksSettings": { "maxSdkKey": "from-file" } } }""");
         ConfigSecrets.Source = (section, field) => section == "adnetworksSettings" && field == "maxSdkKey" ? "from-env" : null;
         Assert.Equal("from-env", AdnetworksSettings.i.maxSdkKey);
+        var written = ConfigScriptableContainer.ToJson(ConfigScriptableContainer.instance);
+        Assert.DoesNotContain("from-env", written);
+        Assert.Equal("", ConfigScriptableContainer.FromJson(written).configScriptable.adnetworksSettings.maxSdkKey);
         Assert.Equal("PIECEFIT_ADNETWORKSSETTINGS_MAXSDKKEY", ConfigSecrets.VariableName("adnetworksSettings", "maxSdkKey"));
     }
 

@@ -77,14 +77,14 @@ public sealed class World
 
     internal void RunPosted()
     {
-        while (true)
+        // Only what was queued before this step runs now: an action posted from here waits for the next
+        // frame, as Post promises, so one that posts itself again cannot hold the frame forever.
+        int pending;
+        lock (_mainThreadLock) pending = _mainThreadQueue.Count;
+        for (var i = 0; i < pending; i++)
         {
             Action next;
-            lock (_mainThreadLock)
-            {
-                if (_mainThreadQueue.Count == 0) return;
-                next = _mainThreadQueue.Dequeue();
-            }
+            lock (_mainThreadLock) next = _mainThreadQueue.Dequeue();
             Hooks.Run(next, "posted action");
         }
     }

@@ -43,6 +43,26 @@ public sealed class PlayerTests
         Assert.Equal(0f, Time.TimeScale);
     }
 
+    [Fact]
+    public void An_action_posted_by_a_posted_action_waits_for_the_next_frame()
+    {
+        using var player = new Player();
+        var frames = new List<int>();
+        void Again()
+        {
+            frames.Add(Time.FrameCount);
+            // Bounded so that a frame which kept running fresh posts still ends and the test can fail.
+            if (frames.Count < 100) World.Current.Post(Again);
+        }
+        World.Current.Post(Again);
+        World.Current.Post(() => frames.Add(-Time.FrameCount));
+
+        player.Step(0.016f);
+        Assert.Equal(new[] { 1, -1 }, frames);
+        player.Step(0.016f);
+        Assert.Equal(new[] { 1, -1, 2 }, frames);
+    }
+
     private sealed class FixedMeasurer : ITextMeasurer
     {
         public float MeasureWidth(string line, float fontSize, string? font) => 1;

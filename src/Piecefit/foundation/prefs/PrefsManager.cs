@@ -55,11 +55,13 @@ public static class PrefsManager
     /// <summary>The stored whole number, the fraction cut off; 0 when missing or unreadable.</summary>
     public static BigInteger GetBigInteger(string key) => GetBigInteger(key, BigInteger.Zero);
 
-    /// <summary>The stored whole number, the fraction cut off; <paramref name="defaultValue"/> when missing or unreadable.</summary>
+    /// <summary>The stored whole number, the fraction cut off; <paramref name="defaultValue"/> when missing, unreadable or in exponent form.</summary>
     public static BigInteger GetBigInteger(string key, BigInteger defaultValue)
     {
         if (!HasKey(key)) return defaultValue;
         var text = GetString(key);
+        // Exponent form ("1.5E+20") is not a whole number: cutting it at the dot would read back as 1.
+        if (text.Contains('E', StringComparison.OrdinalIgnoreCase)) return defaultValue;
         if (text.Contains(',') || text.Contains('.'))
             text = text.Replace('.', ',').Split(',')[0];
         return BigInteger.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)

@@ -90,7 +90,8 @@ public sealed class ConfigScriptableContainer
         JsonNode? root;
         try
         {
-            root = ConfigJson.Parse(json);
+            root = ConfigJson.Parse(json, path => Log.Error(
+                $"[ConfigScriptableContainer] {FileLabel}: key {path} is given more than once; the last one is used"));
         }
         catch (JsonException ex)
         {
@@ -118,7 +119,7 @@ public sealed class ConfigScriptableContainer
         return container;
     }
 
-    /// <summary>The container as pretty-printed JSON, sections in their fixed order.</summary>
+    /// <summary>The container as pretty-printed JSON, sections in their fixed order; secret fields are left empty.</summary>
     public static string ToJson(ConfigScriptableContainer container)
     {
         var sections = new JsonObject();

@@ -37,6 +37,8 @@ public sealed class PrefsManagerTests : SceneFixture
     [InlineData(-3.9, "-3.9", -3)]
     [InlineData(123456789012345d, "123456789012345", 123456789012345)]
     [InlineData(1e20, "1E+20", 5)]
+    [InlineData(1.5e20, "1.5E+20", 5)]
+    [InlineData(-2.25e16, "-2.25E+16", 5)]
     public void Big_integers_cut_the_fraction_and_fall_back_on_exponent_text(double value, string stored, long expected)
     {
         PrefsManager.SetBigInteger("c", value);

@@ -57,6 +57,51 @@ public sealed class ConfigScriptableContainerTests : ConfigFixture
     }
 
     [Fact]
+    public void A_key_given_twice_is_named_the_last_one_wins_and_the_rest_is_still_read()
+    {
+        WriteConfig("""
+            { "configScriptable": {
+                "qzLoggerSettings": { "isLog": false, "isLog": true },
+                "adnetworksSettings": { "settings": { "banner": { "position": 1, "position": 4 } } },
+                "rateUsPopupControllerSettings": { "showAfterEventCounted": 4 }
+            } }
+            """);
+        Assert.True(QzLoggerSettings.i.isLog);
+        Assert.Equal(4, AdnetworksSettings.i.settings.banner.position);
+        Assert.Equal(4, RateUsPopupControllerSettings.i.showAfterEventCounted);
+        Assert.Contains(Lines, l => l.Text.Contains("Configs.json") && l.Text.Contains("$.configScriptable.qzLoggerSettings.isLog"));
+        Assert.Contains(Lines, l => l.Text.Contains("$.configScriptable.adnetworksSettings.settings.banner.position"));
+    }
+
+    [Fact]
+    public void A_bad_value_deep_inside_a_section_spoils_only_itself()
+    {
+        WriteConfig("""
+            { "configScriptable": {
+                "adnetworksSettings": { "settings": {
+                    "banner": { "identifierAndroid": "b-1", "position": "top" },
+                    "interstitial": { "identifierAndroid": "i-1", "main": { "intervals": { "intervals": { "delayBetweenAds": 30, "delayFirst": null } } } },
+                    "rewarded": null } },
+                "earlyIntersSettings": { "interNameToShow": null, "timeDefault": 7 },
+                "scoreSenderSettings": { "_cooldown": 1e400, "throttleTime": 2 }
+            } }
+            """);
+        var ads = AdnetworksSettings.i.settings;
+        Assert.Equal("b-1", ads.banner.identifierAndroid);
+        Assert.Equal(0, ads.banner.position);
+        Assert.Equal("i-1", ads.interstitial.identifierAndroid);
+        Assert.Equal(30f, ads.interstitial.main.intervals.intervals.delayBetweenAds);
+        Assert.Equal(-1f, ads.interstitial.main.intervals.intervals.delayFirst);
+        Assert.NotNull(ads.rewarded);
+        Assert.Equal("", EarlyIntersSettings.i.interNameToShow);
+        Assert.Equal(7, EarlyIntersSettings.i.timeDefault);
+        Assert.Equal(10f, QzScoreSender.ScoreSenderSettings.i._cooldown);
+        Assert.Equal(2f, QzScoreSender.ScoreSenderSettings.i.throttleTime);
+        foreach (var key in new[] { "settings.banner.position", "settings.interstitial.main.intervals.intervals.delayFirst", "settings.rewarded", "interNameToShow", "_cooldown" })
+            Assert.Contains(Lines, l => l.Level == LogLevel.Error && l.Text.Contains($"key \"{key}\""));
+    }
+
+    [Fact]
     public void Written_out_it_lists_sections_and_fields_in_their_fixed_order_and_reads_back_the_same()
     {
         var c = new ConfigScriptableContainer();
@@ -117,6 +162,9 @@ public sealed class ConfigScriptableContainerTests : ConfigFixture
         WriteConfig("""{ "configScriptable": { "adnetworksSettings": { "maxSdkKey": "from-file" } } }""");
         ConfigSecrets.Source = (section, field) => section == "adnetworksSettings" && field == "maxSdkKey" ? "from-env" : null;
         Assert.Equal("from-env", AdnetworksSettings.i.maxSdkKey);
+        var written = ConfigScriptableContainer.ToJson(ConfigScriptableContainer.instance);
+        Assert.DoesNotContain("from-env", written);
+        Assert.Equal("", ConfigScriptableContainer.FromJson(written).configScriptable.adnetworksSettings.maxSdkKey);
         Assert.Equal("PIECEFIT_ADNETWORKSSETTINGS_MAXSDKKEY", ConfigSecrets.VariableName("adnetworksSettings", "maxSdkKey"));
     }
 

@@ -9,14 +9,16 @@ public static class WavInfo
         try
         {
             using var r = new BinaryReader(File.OpenRead(path));
-            if (new string(r.ReadChars(4)) != "RIFF") return null;
+            if (Tag(r) != "RIFF") return null;
             r.ReadInt32();
-            if (new string(r.ReadChars(4)) != "WAVE") return null;
+            if (Tag(r) != "WAVE") return null;
             int byteRate = 0;
             while (r.BaseStream.Position + 8 <= r.BaseStream.Length)
             {
-                var id = new string(r.ReadChars(4));
+                var id = Tag(r);
                 var size = r.ReadInt32();
+                // A negative or short size would seek backwards and walk the same chunks for ever.
+                if (size < 0 || id == "fmt " && size < 16) return null;
                 if (id == "fmt ")
                 {
                     r.ReadInt16(); // format
@@ -41,4 +43,6 @@ public static class WavInfo
             return null;
         }
     }
+
+    private static string Tag(BinaryReader r) => System.Text.Encoding.ASCII.GetString(r.ReadBytes(4));
 }

@@ -31,15 +31,7 @@ internal sealed class ExpandableListFixture : IDisposable
 
     public ExpandableListFixture(int count)
     {
-        var canvas = new Element("canvas");
-        canvas.AddComponent<Canvas>();
-        var viewport = new Element("viewport", canvas);
-        viewport.SetSize(new Vector2(1000, 1000));
-        Content = new Element("content", viewport);
-        Content.AnchorMin = Content.AnchorMax = new Vector2(0.5f, 1f);
-        Content.Pivot = new Vector2(0.5f, 1f);
-        Content.SizeDelta = new Vector2(1000, 0);
-        Content.AddComponent<TopDownStack>();
+        (var viewport, Content) = ListFixture.BuildViewport();
         var template = Element.CreateTemplate("item");
         template.SetSize(new Vector2(1000, 100));
         var item = template.AddComponent<RecordingExpandableItem>();

@@ -55,18 +55,25 @@ internal sealed class ListFixture : IDisposable
     public RecyclableListHandler<int> List { get; }
     public List<string> Logs { get; } = new();
 
-    public ListFixture(int count)
+    /// <summary>A 1000 × 1000 viewport on a canvas with a top-anchored content that stacks its children downwards.</summary>
+    internal static (Element Viewport, Element Content) BuildViewport()
     {
-        Log.AddSink((_, l) => Logs.Add(l));
         var canvas = new Element("canvas");
         canvas.AddComponent<Canvas>();
         var viewport = new Element("viewport", canvas);
         viewport.SetSize(new Vector2(1000, 1000));
-        Content = new Element("content", viewport);
-        Content.AnchorMin = Content.AnchorMax = new Vector2(0.5f, 1f);
-        Content.Pivot = new Vector2(0.5f, 1f);
-        Content.SizeDelta = new Vector2(1000, 0);
-        Content.AddComponent<TopDownStack>();
+        var content = new Element("content", viewport);
+        content.AnchorMin = content.AnchorMax = new Vector2(0.5f, 1f);
+        content.Pivot = new Vector2(0.5f, 1f);
+        content.SizeDelta = new Vector2(1000, 0);
+        content.AddComponent<TopDownStack>();
+        return (viewport, content);
+    }
+
+    public ListFixture(int count)
+    {
+        Log.AddSink((_, l) => Logs.Add(l));
+        (var viewport, Content) = BuildViewport();
         var template = Element.CreateTemplate("item");
         template.SetSize(new Vector2(1000, 100));
         template.AddComponent<Image>();

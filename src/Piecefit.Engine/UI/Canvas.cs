@@ -10,11 +10,30 @@ namespace Piecefit.Engine;
 /// </summary>
 public sealed class Canvas : Component
 {
-    /// <summary>The design resolution layout is written for.</summary>
-    public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
+    private Vector2 _referenceResolution = new(1080, 1920);
+    private float _matchWidthOrHeight = 0.5f;
 
-    /// <summary>0 matches the width, 1 the height, values between blend logarithmically.</summary>
-    public float MatchWidthOrHeight { get; set; } = 0.5f;
+    /// <summary>The design resolution layout is written for; a change refits the canvas at once.</summary>
+    public Vector2 ReferenceResolution
+    {
+        get => _referenceResolution;
+        set
+        {
+            _referenceResolution = value;
+            RefitIfAwake();
+        }
+    }
+
+    /// <summary>0 matches the width, 1 the height, values between blend logarithmically; a change refits at once.</summary>
+    public float MatchWidthOrHeight
+    {
+        get => _matchWidthOrHeight;
+        set
+        {
+            _matchWidthOrHeight = value;
+            RefitIfAwake();
+        }
+    }
 
     /// <summary>Canvases draw in ascending sort order.</summary>
     public int SortOrder { get; set; }
@@ -32,6 +51,13 @@ public sealed class Canvas : Component
     }
 
     protected internal override void Awake() => Fit();
+
+    // Code that configures a canvas right after adding it reads the children's rectangles in the same
+    // frame (start hooks, layout built in code); waiting for the layout step would hand them stale sizes.
+    private void RefitIfAwake()
+    {
+        if (Awoken && !IsDestroyed) Fit();
+    }
 
     /// <summary>Sizes the root element to the screen; runs in the layout step of every frame.</summary>
     internal void Fit()

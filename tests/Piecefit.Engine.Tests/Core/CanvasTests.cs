@@ -31,4 +31,16 @@ public sealed class CanvasTests : EngineTest
         full.Stretch();
         Assert.Equal(new Vector2(540, 960), full.WorldBounds.Size);
     }
+
+    [Fact]
+    public void Configuring_a_canvas_after_adding_it_refits_it_before_the_next_frame()
+    {
+        Screen.SetSize(540, 960);
+        var root = new Element("canvas");
+        var canvas = root.AddComponent<Canvas>();
+        canvas.ReferenceResolution = new Vector2(540, 960);
+        Assert.Equal(new Vector2(540, 960), root.Rect.Size);
+        canvas.MatchWidthOrHeight = 1f;
+        Assert.Equal(1f, canvas.ScaleFactor);
+    }
 }

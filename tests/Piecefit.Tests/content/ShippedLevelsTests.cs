@@ -53,6 +53,27 @@ public class ShippedLevelsTests
     }
 
     [Fact]
+    public void The_board_accepts_every_piece_of_every_shipped_level_at_its_solution()
+    {
+        // The validator and the board judge overlap with separate code; a level only the validator
+        // accepts could never be finished by a player.
+        foreach (var pack in Bundles().SelectMany(b => b.packInfos))
+        foreach (var level in pack.LevelDatas)
+        {
+            var pieces = level.PolygonDatas;
+            for (var i = 0; i < pieces.Count; i++)
+                for (var j = 0; j < i; j++)
+                {
+                    var a = pieces[i].gridBounds;
+                    var b = pieces[j].gridBounds;
+                    Assert.False(
+                        GameArea.CheckPolygonsOverlap(pieces[i], new System.Numerics.Vector2(a.X, a.Y), pieces[j], new System.Numerics.Vector2(b.X, b.Y)),
+                        $"{level.Id}: the board refuses piece {i} at its solution next to piece {j}");
+                }
+        }
+    }
+
+    [Fact]
     public void Each_pack_has_more_pieces_than_the_one_before()
     {
         var packs = Bundles().SelectMany(b => b.packInfos).ToList();

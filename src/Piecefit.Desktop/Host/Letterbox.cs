@@ -38,6 +38,8 @@ public readonly record struct Letterbox(int WindowWidth, int WindowHeight, int X
     {
         var area = new Rect(0, 0, Width, Height);
         var r = screenClip is { } c ? area.Intersect(c) : area;
+        // Rounding outward would turn an empty intersection off whole pixels into a one-pixel window.
+        if (r.Width <= 0 || r.Height <= 0) return (X, Y, 0, 0);
         var x0 = (int)MathF.Floor(r.XMin);
         var x1 = (int)MathF.Ceiling(r.XMax);
         var yTop = (int)MathF.Floor(Height - r.YMax);

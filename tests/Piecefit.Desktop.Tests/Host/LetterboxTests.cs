@@ -48,4 +48,15 @@ public class LetterboxTests
         // A clip hanging off the area is cut to it.
         Assert.Equal((0, 120, 40, 50), box.ScissorFor(new Rect(-60, 910, 100, 200)));
     }
+
+    [Theory]
+    [InlineData(10.5f, 20.5f, 0f, 0f)]     // an empty clip off whole pixels (nested masks that do not overlap)
+    [InlineData(600.5f, 300.5f, 40f, 40f)] // a clip wholly right of the area
+    [InlineData(100.25f, -80.5f, 50f, 30f)] // a clip wholly below the area
+    public void A_clip_that_leaves_nothing_gives_an_empty_scissor(float x, float y, float w, float h)
+    {
+        var box = Letterbox.Fit(1000, 960, 540, 960);
+        var (_, _, sw, sh) = box.ScissorFor(new Rect(x, y, w, h));
+        Assert.True(sw == 0 || sh == 0, $"scissor {sw}x{sh} would still draw");
+    }
 }

@@ -96,7 +96,7 @@ public static class DesktopHost
             while (!Raylib.WindowShouldClose() && !appHost.QuitRequested && !quitSignal.Raised)
             {
                 var next = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), DesignWidth, DesignHeight);
-                if (next.Width != box.Width || next.Height != box.Height) Screen.SetSize(next.Width, next.Height);
+                if (next.Width != box.Width || next.Height != box.Height) FitScreen(player, next);
                 box = next;
                 renderer.Box = box;
                 input.Poll(box, target);
@@ -130,6 +130,17 @@ public static class DesktopHost
             quitSignal.Dispose();
         }
         return exitCode;
+    }
+
+    /// <summary>
+    /// Gives the engine the game area's new size and refits the canvases at once: this frame's pointer
+    /// events are mapped through the new letterbox and are raycast before the frame's own layout step,
+    /// so against the old size they would hit whatever lay there before.
+    /// </summary>
+    internal static void FitScreen(Player player, in Letterbox box)
+    {
+        Screen.SetSize(box.Width, box.Height);
+        player.RunLayout();
     }
 
     /// <summary>Turns Ctrl+C and SIGTERM into a clean close at the end of the frame.</summary>

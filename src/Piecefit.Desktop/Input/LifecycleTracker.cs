@@ -14,18 +14,21 @@ internal sealed class LifecycleTracker
     public bool Update(bool focused, bool minimised, IInputTarget target)
     {
         var lost = false;
-        if (focused != _focused)
+        if (!focused && _focused)
         {
-            _focused = focused;
-            if (focused) target.RegainFocus();
-            else
-            {
-                target.LoseFocus();
-                lost = true;
-            }
-            _paused = !focused;
+            _focused = false;
+            target.LoseFocus();
+            lost = true;
+            _paused = true;
         }
-        var paused = !focused || minimised;
+        else if (focused && !_focused && !minimised)
+        {
+            // Regaining the focus resumes the engine too, so a minimised window gets it back only once shown.
+            _focused = true;
+            target.RegainFocus();
+            _paused = false;
+        }
+        var paused = !_focused || minimised;
         if (paused != _paused)
         {
             _paused = paused;

@@ -10,13 +10,17 @@ public sealed class DesktopApplicationHost : IApplicationHost
     private readonly NetworkReachabilityProbe _network;
     private readonly Func<string, bool> _launch;
 
-    /// <summary>A host whose data lives in <paramref name="dataDirectory"/>.</summary>
+    /// <summary>
+    /// A host whose data lives in <paramref name="dataDirectory"/>, made when missing; throws
+    /// <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when it cannot take files.
+    /// </summary>
     public DesktopApplicationHost(string dataDirectory, NetworkReachabilityProbe network, Func<string, bool>? launch = null)
     {
         PersistentDataPath = dataDirectory;
         _network = network;
         _launch = launch ?? LaunchWithXdgOpen;
         Directory.CreateDirectory(dataDirectory);
+        ProbeWritable(dataDirectory);
     }
 
     public string Identifier => "com.vorn.piecefit";
@@ -64,6 +68,15 @@ public sealed class DesktopApplicationHost : IApplicationHost
             return plus > 0 ? info[..plus] : info;
         }
         return assembly.GetName().Version?.ToString(3) ?? "1.0.0";
+    }
+
+    // A folder that exists but takes no files would let a whole session play and lose every save.
+    private static void ProbeWritable(string dataDirectory)
+    {
+        var probe = Path.Combine(dataDirectory, $".write-probe-{Environment.ProcessId}");
+        using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+        {
+        }
     }
 
     private static bool LaunchWithXdgOpen(string url)

@@ -13,8 +13,8 @@ public static class PreviewCommand
         var output = new Option<string>("--out", "-o") { Description = "PNG file to write", Required = true };
         var columns = new Option<int>("--columns") { Description = "Boards per row", DefaultValueFactory = _ => 6 };
         var cell = new Option<int>("--cell") { Description = "Side of one board in pixels", DefaultValueFactory = _ => 180 };
-        columns.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 1) r.AddError("--columns must be at least 1."); });
-        cell.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 16) r.AddError("--cell must be at least 16."); });
+        columns.Validators.Add(r => { if (OptionValues.TryGet<int>(r, out var n) && n < 1) r.AddError("--columns must be at least 1."); });
+        cell.Validators.Add(r => { if (OptionValues.TryGet<int>(r, out var n) && n < 16) r.AddError("--cell must be at least 16."); });
         var command = new Command("preview", "Draw a contact sheet of a folder's levels") { dir, output, columns, cell };
         command.SetAction(parse => Run(parse.GetValue(dir)!, parse.GetValue(output)!, parse.GetValue(columns), parse.GetValue(cell), AnsiConsole.Console));
         return command;

@@ -97,4 +97,41 @@ public sealed class LevelToolTests : IDisposable
         Assert.NotEmpty(root.Parse(new[] { "preview", "dir" }).Errors); // --out is required
         Assert.Empty(root.Parse(new[] { "generate", "-n", "3", "--seed", "4", "-o", "x" }).Errors);
     }
+
+    [Theory]
+    [InlineData("generate", "-n", "abc")]
+    [InlineData("generate", "--min-pieces", "x")]
+    [InlineData("generate", "--min-pieces", "3", "--max-pieces", "many")]
+    [InlineData("generate", "--seed", "1.5")]
+    [InlineData("preview", "dir", "-o", "a.png", "--cell", "big")]
+    [InlineData("preview", "dir", "-o", "a.png", "--columns", "")]
+    public void A_value_that_is_no_number_is_a_parse_error_not_a_crash(params string[] args)
+    {
+        var result = Program.BuildRootCommand().Parse(args);
+        Assert.NotEmpty(result.Errors);
+    }
+
+    [Theory]
+    [InlineData(true, "generate", "--min-pieces", "6")]           // the default most, 8, is above 6
+    [InlineData(true, "generate", "--max-pieces", "5")]           // the default fewest, 5, is not above 5
+    [InlineData(false, "generate", "--max-pieces", "4")]          // below the default fewest
+    [InlineData(false, "generate", "--min-pieces", "9")]          // above the default most
+    [InlineData(false, "generate", "--min-pieces", "6", "--max-pieces", "4")]
+    public void The_piece_range_is_checked_against_the_defaults_of_what_is_left_out(bool valid, params string[] args)
+    {
+        var result = Program.BuildRootCommand().Parse(args);
+        Assert.Equal(valid, result.Errors.Count == 0);
+        if (!valid) Assert.Contains(result.Errors, e => e.Message.Contains("--max-pieces must not be below --min-pieces", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(2, 1)]
+    [InlineData(1, 1)]
+    public void A_bad_piece_range_handed_to_the_generator_is_a_message_and_exit_code(int min, int max)
+    {
+        var code = GenerateCommand.Run(new GenerateCommand.Settings(1, min, max, "lv", Levels, false, 1, 1UL, false), Console());
+        Assert.Equal(1, code);
+        Assert.Contains("Cannot generate levels", _output.ToString());
+        Assert.False(Directory.Exists(Levels));
+    }
 }

@@ -29,7 +29,13 @@ public static class PreviewCommand
             console.MarkupLineInterpolated($"[red]No level files in {folder}[/]");
             return 1;
         }
-        var levels = files.Select((f, i) => new Vorn.LevelData(new Engine.TextAsset(Path.GetFileNameWithoutExtension(f), File.ReadAllText(f)), "preview", i)).ToList();
+        var (width, height) = ContactSheet.SheetSize(files.Count, columns, cell);
+        if (width * height > ContactSheet.MaxPixels)
+        {
+            console.MarkupLineInterpolated($"[red]A sheet of {width} x {height} pixels is too large;[/] use a smaller --cell or fewer --columns.");
+            return 1;
+        }
+        var levels = files.Select((f, i) => new Vorn.LevelData(new Engine.TextAsset(Path.GetFileNameWithoutExtension(f), ReadOrEmpty(f, console)), "preview", i)).ToList();
         var sheet = ContactSheet.Draw(levels, columns, cell);
         try
         {
@@ -45,5 +51,19 @@ public static class PreviewCommand
         }
         console.MarkupLineInterpolated($"Drew {levels.Count} levels ({sheet.Width} x {sheet.Height} px) to [bold]{outFile}[/]; boards run left to right, top to bottom in file order.");
         return 0;
+    }
+
+    // A file that cannot be read is drawn as a broken board, so the sheet keeps every file in its place.
+    private static string ReadOrEmpty(string file, IAnsiConsole console)
+    {
+        try
+        {
+            return File.ReadAllText(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            console.MarkupLineInterpolated($"[yellow]Cannot read {Path.GetFileName(file)}:[/] {e.Message}");
+            return string.Empty;
+        }
     }
 }

@@ -17,11 +17,22 @@ public static class ContactSheet
     private static readonly Color Outline = Color.Hex("#15151C");
     private static readonly Color Broken = Color.Hex("#B00020");
 
+    /// <summary>The most pixels a sheet may have: four bytes each must fit in one array.</summary>
+    public const long MaxPixels = 1L << 28;
+
+    /// <summary>Width and height in pixels of the sheet for that many levels.</summary>
+    public static (long Width, long Height) SheetSize(int levelCount, int columns, int cell)
+    {
+        var rows = Math.Max(1, ((long)levelCount + columns - 1) / columns);
+        return ((long)columns * (cell + Margin) + Margin, rows * ((long)cell + Margin) + Margin);
+    }
+
     /// <summary>A sheet of the levels in order, left to right and top to bottom, each board cell pixels wide.</summary>
     public static RgbaImage Draw(IReadOnlyList<LevelData> levels, int columns, int cell)
     {
-        var rows = Math.Max(1, (levels.Count + columns - 1) / columns);
-        var image = new RgbaImage(columns * (cell + Margin) + Margin, rows * (cell + Margin) + Margin, Background);
+        var (width, height) = SheetSize(levels.Count, columns, cell);
+        if (width * height > MaxPixels) throw new ArgumentOutOfRangeException(nameof(cell), $"a sheet of {width} x {height} pixels is too large");
+        var image = new RgbaImage((int)width, (int)height, Background);
         for (var i = 0; i < levels.Count; i++)
         {
             var left = Margin + (i % columns) * (cell + Margin);
@@ -42,7 +53,8 @@ public static class ContactSheet
         }
         FillRect(image, left, top, cell, cell, Board);
         var scale = cell / (float)size;
-        for (var k = 1; k < size; k++)
+        // Grid lines closer than a pixel would only paint the board over, one line per cell.
+        for (var k = 1; k < size && size <= cell; k++)
         {
             var at = (int)MathF.Round(k * scale);
             FillRect(image, left + at, top, 1, cell, GridLine);
@@ -57,7 +69,7 @@ public static class ContactSheet
             var b = pieces[p].gridBounds;
             foreach (var t in pieces[p].triangles)
             {
-                FillTriangle(image, left, top, scale, size, gradient,
+                FillTriangle(image, left, top, cell, scale, size, gradient,
                     t.p1 + new Vector2(b.X, b.Y), t.p2 + new Vector2(b.X, b.Y), t.p3 + new Vector2(b.X, b.Y));
             }
         }
@@ -71,7 +83,7 @@ public static class ContactSheet
             {
                 var a = loop[k] + new Vector2(b.X, b.Y);
                 var c = loop[(k + 1) % loop.Count] + new Vector2(b.X, b.Y);
-                DrawLine(image, ToPixel(a, left, top, scale, size), ToPixel(c, left, top, scale, size));
+                DrawLine(image, left, top, cell, ToPixel(a, left, top, scale, size), ToPixel(c, left, top, scale, size));
             }
         }
     }
@@ -79,17 +91,18 @@ public static class ContactSheet
     private static Vector2 ToPixel(Vector2 board, int left, int top, float scale, int size) =>
         new(left + board.X * scale, top + (size - board.Y) * scale);
 
-    private static void FillTriangle(RgbaImage image, int left, int top, float scale, int size, (Color From, Color To) gradient, Vector2 a, Vector2 b, Vector2 c)
+    // Pieces are painted within their board only, so a level with wild coordinates costs no more than a sound one.
+    private static void FillTriangle(RgbaImage image, int left, int top, int cell, float scale, int size, (Color From, Color To) gradient, Vector2 a, Vector2 b, Vector2 c)
     {
         var pa = ToPixel(a, left, top, scale, size);
         var pb = ToPixel(b, left, top, scale, size);
         var pc = ToPixel(c, left, top, scale, size);
         var area = PolygonGeometry.Cross(pa, pb, pc);
         if (area == 0f) return;
-        var x0 = (int)MathF.Floor(MathF.Min(pa.X, MathF.Min(pb.X, pc.X)));
-        var x1 = (int)MathF.Ceiling(MathF.Max(pa.X, MathF.Max(pb.X, pc.X)));
-        var y0 = (int)MathF.Floor(MathF.Min(pa.Y, MathF.Min(pb.Y, pc.Y)));
-        var y1 = (int)MathF.Ceiling(MathF.Max(pa.Y, MathF.Max(pb.Y, pc.Y)));
+        var x0 = (int)MathF.Max(left, MathF.Floor(MathF.Min(pa.X, MathF.Min(pb.X, pc.X))));
+        var x1 = (int)MathF.Min(left + cell, MathF.Ceiling(MathF.Max(pa.X, MathF.Max(pb.X, pc.X))));
+        var y0 = (int)MathF.Max(top, MathF.Floor(MathF.Min(pa.Y, MathF.Min(pb.Y, pc.Y))));
+        var y1 = (int)MathF.Min(top + cell, MathF.Ceiling(MathF.Max(pa.Y, MathF.Max(pb.Y, pc.Y))));
         for (var y = y0; y < y1; y++)
         for (var x = x0; x < x1; x++)
         {
@@ -104,8 +117,9 @@ public static class ContactSheet
         }
     }
 
-    private static void DrawLine(RgbaImage image, Vector2 from, Vector2 to)
+    private static void DrawLine(RgbaImage image, int left, int top, int cell, Vector2 from, Vector2 to)
     {
+        if (!ClipToBoard(ref from, ref to, left - 1f, top - 1f, left + cell + 1f, top + cell + 1f)) return;
         var steps = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(from, to) * 2f));
         for (var s = 0; s <= steps; s++)
         {
@@ -117,6 +131,34 @@ public static class ContactSheet
             image.Set(x, y + 1, Outline);
             image.Set(x + 1, y + 1, Outline);
         }
+    }
+
+    // Liang-Barsky: keeps the part of the segment inside the rectangle; false when none is.
+    private static bool ClipToBoard(ref Vector2 from, ref Vector2 to, float xMin, float yMin, float xMax, float yMax)
+    {
+        var d = to - from;
+        float t0 = 0f, t1 = 1f;
+        bool Side(float p, float q)
+        {
+            if (p == 0f) return q >= 0f;
+            var r = q / p;
+            if (p < 0f)
+            {
+                if (r > t1) return false;
+                if (r > t0) t0 = r;
+            }
+            else
+            {
+                if (r < t0) return false;
+                if (r < t1) t1 = r;
+            }
+            return true;
+        }
+        if (!Side(-d.X, from.X - xMin) || !Side(d.X, xMax - from.X) || !Side(-d.Y, from.Y - yMin) || !Side(d.Y, yMax - from.Y)) return false;
+        var start = from;
+        from = start + d * t0;
+        to = start + d * t1;
+        return true;
     }
 
     private static void FillRect(RgbaImage image, int x, int y, int w, int h, Color c)

@@ -14,12 +14,18 @@ public static class GenerateCommand
         int Count, int MinPieces, int MaxPieces, string Prefix, string OutFolder, bool Overwrite, int Seed,
         ulong? Timestamp, bool AllowOffGrid);
 
+    /// <summary>Fewest pieces per level when --min-pieces is left out.</summary>
+    public const int DefaultMinPieces = 5;
+
+    /// <summary>Most pieces per level when --max-pieces is left out.</summary>
+    public const int DefaultMaxPieces = 8;
+
     /// <summary>The command with its options.</summary>
     public static Command Create()
     {
         var count = new Option<int>("--count", "-n") { Description = "Levels to write", DefaultValueFactory = _ => 10 };
-        var minPieces = new Option<int>("--min-pieces") { Description = "Fewest pieces per level (at least 2)", DefaultValueFactory = _ => 5 };
-        var maxPieces = new Option<int>("--max-pieces") { Description = "Most pieces per level", DefaultValueFactory = _ => 8 };
+        var minPieces = new Option<int>("--min-pieces") { Description = "Fewest pieces per level (at least 2)", DefaultValueFactory = _ => DefaultMinPieces };
+        var maxPieces = new Option<int>("--max-pieces") { Description = "Most pieces per level", DefaultValueFactory = _ => DefaultMaxPieces };
         var prefix = new Option<string>("--prefix") { Description = "File name base: prefix.json, prefix_1.json, ...", DefaultValueFactory = _ => "level" };
         var output = new Option<string>("--out", "-o") { Description = "Folder to write into", DefaultValueFactory = _ => "levels" };
         var overwrite = new Option<bool>("--overwrite") { Description = "Reuse the plain numbered names, replacing files; otherwise skip names already taken" };
@@ -27,8 +33,8 @@ public static class GenerateCommand
         var timestamp = new Option<ulong?>("--timestamp") { Description = "Version stamp to write, in milliseconds since 1970 UTC (default: now)" };
         var allowOffGrid = new Option<bool>("--allow-off-grid") { Description = "Keep puzzles whose corners could not all be moved onto grid points" };
 
-        count.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 0) r.AddError("--count must not be negative."); });
-        minPieces.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 2) r.AddError("--min-pieces must be at least 2."); });
+        count.Validators.Add(r => { if (OptionValues.TryGet<int>(r, out var n) && n < 0) r.AddError("--count must not be negative."); });
+        minPieces.Validators.Add(r => { if (OptionValues.TryGet<int>(r, out var n) && n < 2) r.AddError("--min-pieces must be at least 2."); });
         prefix.Validators.Add(r =>
         {
             var p = r.GetValueOrDefault<string>() ?? string.Empty;
@@ -41,7 +47,8 @@ public static class GenerateCommand
         };
         command.Validators.Add(r =>
         {
-            if (r.GetValue(maxPieces) < r.GetValue(minPieces)) r.AddError("--max-pieces must not be below --min-pieces.");
+            if (OptionValues.TryGet(r, minPieces, DefaultMinPieces, out var min) && OptionValues.TryGet(r, maxPieces, DefaultMaxPieces, out var max) && max < min)
+                r.AddError("--max-pieces must not be below --min-pieces.");
         });
         command.SetAction(parse => Run(
             new Settings(
@@ -55,6 +62,11 @@ public static class GenerateCommand
     /// <summary>Runs the worker on its thread while the calling thread shows its progress; the exit code.</summary>
     public static int Run(Settings settings, IAnsiConsole console)
     {
+        if (settings.MinPieces < 2 || settings.MaxPieces < settings.MinPieces)
+        {
+            console.MarkupLineInterpolated($"[red]Cannot generate levels of {settings.MinPieces}-{settings.MaxPieces} pieces:[/] at least 2 pieces, and the most no fewer than the fewest.");
+            return 1;
+        }
         var worker = CreateWorker(settings);
         console.MarkupLineInterpolated($"Writing {Math.Max(1, settings.Count)} levels of {settings.MinPieces}-{settings.MaxPieces} pieces to [bold]{settings.OutFolder}[/] (seed {settings.Seed})");
 

@@ -13,8 +13,8 @@ public static class PreviewCommand
         var output = new Option<string>("--out", "-o") { Description = "PNG file to write", Required = true };
         var columns = new Option<int>("--columns") { Description = "Boards per row", DefaultValueFactory = _ => 6 };
         var cell = new Option<int>("--cell") { Description = "Side of one board in pixels", DefaultValueFactory = _ => 180 };
-        columns.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 1) r.AddError("--columns must be at least 1."); });
-        cell.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 16) r.AddError("--cell must be at least 16."); });
+        columns.Validators.Add(r => { if (OptionValues.TryGet<int>(r, out var n) && n < 1) r.AddError("--columns must be at least 1."); });
+        cell.Validators.Add(r => { if (OptionValues.TryGet<int>(r, out var n) && n < 16) r.AddError("--cell must be at least 16."); });
         var command = new Command("preview", "Draw a contact sheet of a folder's levels") { dir, output, columns, cell };
         command.SetAction(parse => Run(parse.GetValue(dir)!, parse.GetValue(output)!, parse.GetValue(columns), parse.GetValue(cell), AnsiConsole.Console));
         return command;
@@ -29,7 +29,13 @@ public static class PreviewCommand
             console.MarkupLineInterpolated($"[red]No level files in {folder}[/]");
             return 1;
         }
-        var levels = files.Select((f, i) => new Vorn.LevelData(new Engine.TextAsset(Path.GetFileNameWithoutExtension(f), File.ReadAllText(f)), "preview", i)).ToList();
+        var (width, height) = ContactSheet.SheetSize(files.Count, columns, cell);
+        if (width * height > ContactSheet.MaxPixels)
+        {
+            console.MarkupLineInterpolated($"[red]A sheet of {width} x {height} pixels is too large;[/] use a smaller --cell or fewer --columns.");
+            return 1;
+        }
+        var levels = files.Select((f, i) => new Vorn.LevelData(new Engine.TextAsset(Path.GetFileNameWithoutExtension(f), ReadOrEmpty(f, console)), "preview", i)).ToList();
         var sheet = ContactSheet.Draw(levels, columns, cell);
         try
         {
@@ -45,5 +51,19 @@ public static class PreviewCommand
         }
         console.MarkupLineInterpolated($"Drew {levels.Count} levels ({sheet.Width} x {sheet.Height} px) to [bold]{outFile}[/]; boards run left to right, top to bottom in file order.");
         return 0;
+    }
+
+    // A file that cannot be read is drawn as a broken board, so the sheet keeps every file in its place.
+    private static string ReadOrEmpty(string file, IAnsiConsole console)
+    {
+        try
+        {
+            return File.ReadAllText(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            console.MarkupLineInterpolated($"[yellow]Cannot read {Path.GetFileName(file)}:[/] {e.Message}");
+            return string.Empty;
+        }
     }
 }

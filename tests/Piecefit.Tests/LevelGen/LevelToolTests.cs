@@ -97,4 +97,80 @@ public sealed class LevelToolTests : IDisposable
         Assert.NotEmpty(root.Parse(new[] { "preview", "dir" }).Errors); // --out is required
         Assert.Empty(root.Parse(new[] { "generate", "-n", "3", "--seed", "4", "-o", "x" }).Errors);
     }
+
+    [Theory]
+    [InlineData("generate", "-n", "abc")]
+    [InlineData("generate", "--min-pieces", "x")]
+    [InlineData("generate", "--min-pieces", "3", "--max-pieces", "many")]
+    [InlineData("generate", "--seed", "1.5")]
+    [InlineData("preview", "dir", "-o", "a.png", "--cell", "big")]
+    [InlineData("preview", "dir", "-o", "a.png", "--columns", "")]
+    public void A_value_that_is_no_number_is_a_parse_error_not_a_crash(params string[] args)
+    {
+        var result = Program.BuildRootCommand().Parse(args);
+        Assert.NotEmpty(result.Errors);
+    }
+
+    [Theory]
+    [InlineData(true, "generate", "--min-pieces", "6")]           // the default most, 8, is above 6
+    [InlineData(true, "generate", "--max-pieces", "5")]           // the default fewest, 5, is not above 5
+    [InlineData(false, "generate", "--max-pieces", "4")]          // below the default fewest
+    [InlineData(false, "generate", "--min-pieces", "9")]          // above the default most
+    [InlineData(false, "generate", "--min-pieces", "6", "--max-pieces", "4")]
+    public void The_piece_range_is_checked_against_the_defaults_of_what_is_left_out(bool valid, params string[] args)
+    {
+        var result = Program.BuildRootCommand().Parse(args);
+        Assert.Equal(valid, result.Errors.Count == 0);
+        if (!valid) Assert.Contains(result.Errors, e => e.Message.Contains("--max-pieces must not be below --min-pieces", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(2, 1)]
+    [InlineData(1, 1)]
+    public void A_bad_piece_range_handed_to_the_generator_is_a_message_and_exit_code(int min, int max)
+    {
+        var code = GenerateCommand.Run(new GenerateCommand.Settings(1, min, max, "lv", Levels, false, 1, 1UL, false), Console());
+        Assert.Equal(1, code);
+        Assert.Contains("Cannot generate levels", _output.ToString());
+        Assert.False(Directory.Exists(Levels));
+    }
+
+    [Fact]
+    public void Preview_refuses_a_sheet_too_large_to_hold_with_a_message()
+    {
+        Generate(2);
+        var png = Path.Combine(_folder, "sheet.png");
+        Assert.Equal(1, PreviewCommand.Run(Levels, png, 6, 100_000, Console()));
+        Assert.Contains("too large", _output.ToString());
+        Assert.False(File.Exists(png));
+    }
+
+    [Fact]
+    public void Preview_draws_a_file_it_cannot_read_as_a_broken_board_and_goes_on()
+    {
+        Generate(1);
+        File.CreateSymbolicLink(Path.Combine(Levels, "lv_1.json"), Path.Combine(_folder, "gone.json"));
+        var png = Path.Combine(_folder, "sheet.png");
+        Assert.Equal(0, PreviewCommand.Run(Levels, png, 2, 40, Console()));
+        Assert.Contains("lv_1.json", _output.ToString());
+        Assert.True(File.Exists(png));
+    }
+
+    // Without bounds on the drawing, these boards took hours: a grid line per cell, and pixel loops over
+    // the pieces' whole extent.
+    [Theory]
+    [InlineData("{\"timestamp\":1,\"grid_size\":2000000000,\"polygons\":[{\"bounds\":[0,0,1,1],\"triangle_points\":[0,0,0,1,1,0]}]}")]
+    [InlineData("{\"timestamp\":1,\"grid_size\":2,\"polygons\":[{\"bounds\":[0,0,1e30,1e30],\"triangle_points\":[0,0,0,1e30,1e30,0]}]}")]
+    [InlineData("{\"timestamp\":1,\"grid_size\":2,\"polygons\":[{\"bounds\":[-1e30,-1e30,1,1],\"triangle_points\":[0,0,0,1,1,0]}]}")]
+    public void A_hostile_level_is_drawn_within_its_board(string text)
+    {
+        var level = new Vorn.LevelData(new Engine.TextAsset("l", text), "p", 0);
+        var sheet = ContactSheet.Draw(new[] { level }, 1, 40);
+        var background = sheet.Get(1, 1);
+        // Outlines along the board's edge are two pixels wide; past them only background remains.
+        Assert.Equal(background, sheet.Get(ContactSheet.Margin - 3, ContactSheet.Margin + 20));
+        Assert.Equal(background, sheet.Get(ContactSheet.Margin + 20, ContactSheet.Margin - 3));
+        Assert.Equal(background, sheet.Get(ContactSheet.Margin + 42, ContactSheet.Margin + 20));
+        Assert.Equal(background, sheet.Get(ContactSheet.Margin + 20, ContactSheet.Margin + 42));
+    }
 }

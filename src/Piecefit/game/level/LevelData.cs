@@ -69,8 +69,17 @@ public sealed class LevelData
         {
             if (string.IsNullOrEmpty(levelFileText) && levelFile != null)
             {
-                levelFileText = levelFile.Text;
+                var resource = levelFile;
                 levelFile = null;
+                try
+                {
+                    levelFileText = resource.Text;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // An unreadable file is a level without pieces, like an unparsable one, not a failure of the screen asking.
+                    Log.Error("[LevelData] LevelFileText | cannot read " + resource.Name + ": " + e.Message);
+                }
             }
             return levelFileText;
         }

@@ -4,7 +4,7 @@ using System.Numerics;
 namespace Vorn.Piecefit;
 
 /// <summary>
-/// Checks that a level file describes a solvable board: it parses; its pieces lie inside the board, do not
+/// Checks that a level file describes a solvable board: it parses; its pieces and their bounds lie inside the board, do not
 /// overlap and their areas sum to the board's, so they cover it exactly; every piece's solution position is
 /// a whole grid point; every corner is wider than 20 degrees. Corners off the grid are counted, not refused.
 /// </summary>
@@ -61,6 +61,11 @@ public static class LevelValidator
             var b = piece.gridBounds;
             if (b.X != MathF.Round(b.X) || b.Y != MathF.Round(b.Y))
                 errors.Add(string.Format(CultureInfo.InvariantCulture, "piece {0}: solution position ({1}, {2}) is off the grid", i, b.X, b.Y));
+
+            // The board keeps a dropped piece's whole bounds on the board, so bounds that reach past it
+            // leave the solution position out of reach even when the triangles themselves fit.
+            if (b.X < -Tolerance || b.Y < -Tolerance || b.X + b.Width > size + Tolerance || b.Y + b.Height > size + Tolerance)
+                errors.Add($"piece {i}: its bounds reach outside the board");
 
             var points = new List<Vector2>(piece.triangles.Count * 3);
             foreach (var t in piece.triangles)

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text;
 using System.Text.Json;
 
 namespace Vorn;
@@ -136,7 +138,7 @@ public sealed class JSONNode
         }
         try
         {
-            using var doc = JsonDocument.Parse(text, Options);
+            using var doc = JsonDocument.Parse(EscapeLoneSurrogates(text), Options);
             node = From(doc.RootElement);
             return true;
         }
@@ -145,6 +147,94 @@ public sealed class JSONNode
             error = e.Message;
             return false;
         }
+    }
+
+    // The parser works on UTF-8, which has no form for half a surrogate pair, and rejects the whole text
+    // over one. Written as an escape, the code unit survives inside a string (and still fails the text
+    // anywhere else, where it was never valid).
+    private static string EscapeLoneSurrogates(string text)
+    {
+        var i = 0;
+        while (i < text.Length && !char.IsSurrogate(text[i])) i++;
+        if (i == text.Length) return text;
+
+        var sb = new StringBuilder(text.Length + 16);
+        sb.Append(text, 0, i);
+        for (; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                sb.Append(c).Append(text[++i]);
+            }
+            else if (char.IsSurrogate(c))
+            {
+                sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+            }
+            else
+            {
+                sb.Append(c);
+            }
+        }
+        return sb.ToString();
+    }
+
+    // The parser refuses to hand out a string holding an escaped lone surrogate; such text is decoded
+    // here, code unit by code unit, so it reads as written.
+    private static string StringOf(JsonElement e)
+    {
+        try
+        {
+            return e.GetString() ?? string.Empty;
+        }
+        catch (InvalidOperationException)
+        {
+            return Unescape(JsonMarshal.GetRawUtf8Value(e));
+        }
+    }
+
+    private static string NameOf(JsonProperty p)
+    {
+        try
+        {
+            return p.Name;
+        }
+        catch (InvalidOperationException)
+        {
+            return Unescape(JsonMarshal.GetRawUtf8PropertyName(p));
+        }
+    }
+
+    private static string Unescape(ReadOnlySpan<byte> raw)
+    {
+        if (raw.Length >= 2 && raw[0] == (byte)'"' && raw[^1] == (byte)'"') raw = raw[1..^1];
+        var text = Encoding.UTF8.GetString(raw);
+        var sb = new StringBuilder(text.Length);
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (c != '\\' || i + 1 >= text.Length)
+            {
+                sb.Append(c);
+                continue;
+            }
+            var kind = text[++i];
+            switch (kind)
+            {
+                case 'b': sb.Append('\b'); break;
+                case 'f': sb.Append('\f'); break;
+                case 'n': sb.Append('\n'); break;
+                case 'r': sb.Append('\r'); break;
+                case 't': sb.Append('\t'); break;
+                case 'u' when i + 4 < text.Length &&
+                              ushort.TryParse(text.AsSpan(i + 1, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var unit):
+                    sb.Append((char)unit);
+                    i += 4;
+                    break;
+                default: sb.Append(kind); break; // \" \\ \/
+            }
+        }
+        return sb.ToString();
     }
 
     private static JSONNode From(JsonElement e)
@@ -157,7 +247,7 @@ public sealed class JSONNode
                 var values = new List<JSONNode>();
                 foreach (var p in e.EnumerateObject())
                 {
-                    keys.Add(p.Name);
+                    keys.Add(NameOf(p));
                     values.Add(From(p.Value));
                 }
                 return new JSONNode(JSONNodeKind.Object, string.Empty, values, keys);
@@ -169,7 +259,7 @@ public sealed class JSONNode
                 return new JSONNode(JSONNodeKind.Array, string.Empty, values, null);
             }
             case JsonValueKind.String:
-                return new JSONNode(JSONNodeKind.String, e.GetString() ?? string.Empty, null, null);
+                return new JSONNode(JSONNodeKind.String, StringOf(e), null, null);
             case JsonValueKind.Number:
                 return new JSONNode(JSONNodeKind.Number, e.GetRawText(), null, null);
             case JsonValueKind.True:

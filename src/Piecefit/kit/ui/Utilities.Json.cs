@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 
 namespace Vorn;
@@ -8,8 +9,9 @@ namespace Vorn;
 public static partial class Utilities
 {
     /// <summary>
-    /// Writes dictionaries, lists, strings, booleans and numbers as compact JSON (no whitespace), keys in the
-    /// dictionary's own order. With <paramref name="addQuoteEscapes"/> the text is escaped once more so it
+    /// Writes dictionaries, lists (and other collections), strings, booleans and numbers as compact JSON (no
+    /// whitespace), keys in the dictionary's own order; enums as their number, NaN and infinities as null,
+    /// any other value as the string of its text. With <paramref name="addQuoteEscapes"/> the text is escaped once more so it
     /// can sit inside another JSON string.
     /// </summary>
     public static string ConvertToJsonString(object? data, bool addQuoteEscapes = false)
@@ -58,20 +60,40 @@ public static partial class Utilities
             case bool b:
                 sb.Append(b ? "true" : "false");
                 break;
+            // JSON has no NaN or infinity; one such value must not make the whole text unreadable.
             case float f:
-                sb.Append(f.ToString("G7", CultureInfo.InvariantCulture));
+                sb.Append(float.IsFinite(f) ? f.ToString("G7", CultureInfo.InvariantCulture) : "null");
                 break;
             case double d:
-                sb.Append(d.ToString("G15", CultureInfo.InvariantCulture));
+                sb.Append(double.IsFinite(d) ? d.ToString("G15", CultureInfo.InvariantCulture) : "null");
+                break;
+            case Half h:
+                sb.Append(Half.IsFinite(h) ? ((float)h).ToString("G7", CultureInfo.InvariantCulture) : "null");
+                break;
+            case Enum e:
+                sb.Append(e.ToString("D"));
                 break;
             case null:
                 sb.Append("null");
                 break;
-            case IFormattable formattable:
-                sb.Append(formattable.ToString(null, CultureInfo.InvariantCulture));
+            case sbyte or byte or short or ushort or int or uint or long or ulong or nint or nuint
+                or decimal or BigInteger or Int128 or UInt128:
+                sb.Append(((IFormattable)data).ToString(null, CultureInfo.InvariantCulture));
                 break;
+            case IEnumerable sequence:
+                sb.Append('[');
+                var firstItem = true;
+                foreach (var item in sequence)
+                {
+                    if (!firstItem) sb.Append(',');
+                    firstItem = false;
+                    Write(sb, item, nested);
+                }
+                sb.Append(']');
+                break;
+            // Whatever else has a text form that is no JSON number, so it is written as a string.
             default:
-                sb.Append(data);
+                WriteString(sb, Convert.ToString(data, CultureInfo.InvariantCulture) ?? string.Empty, nested);
                 break;
         }
     }
@@ -108,13 +130,24 @@ public static partial class Utilities
                 case '\b': sb.Append("\\b"); break;
                 case '\f': sb.Append("\\f"); break;
                 default:
-                    if (c < 0x20) sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
-                    else sb.Append(c);
+                    if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                    {
+                        sb.Append(c).Append(text[++i]);
+                    }
+                    // Half a surrogate pair has no UTF-8 form: written raw it would be lost in the file.
+                    else if (c < 0x20 || char.IsSurrogate(c))
+                    {
+                        sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                    }
+                    else
+                    {
+                        sb.Append(c);
+                    }
                     break;
             }
         }
         return sb.ToString();
     }
 
-    private static bool NeedsEscape(char c) => c < 0x20 || c == '"' || c == '\\';
+    private static bool NeedsEscape(char c) => c < 0x20 || c == '"' || c == '\\' || char.IsSurrogate(c);
 }

@@ -79,6 +79,27 @@ public class LevelDataTests
     }
 
     [Fact]
+    public void A_level_file_that_cannot_be_read_is_a_parsed_empty_level_and_a_log_line()
+    {
+        var lines = new List<string>();
+        void Sink(LogLevel level, string message) => lines.Add(message);
+        Log.AddSink(Sink);
+        try
+        {
+            var level = new LevelData(new TextAsset("levels/gone", () => throw new FileNotFoundException("no such file", "gone.json")), "basic_easy", 2);
+            Assert.Equal(0, level.GridSize);
+            Assert.Empty(level.PolygonDatas);
+            Assert.Equal("", level.Timestamp);
+            Assert.True(level.isLevelFileParsed);
+            Assert.Contains(lines, l => l.StartsWith("[LevelData]", StringComparison.Ordinal) && l.Contains("levels/gone", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Log.RemoveSink(Sink);
+        }
+    }
+
+    [Fact]
     public void Missing_and_malformed_values_read_as_zero()
     {
         var level = Level("{\"grid_size\":\"4.7\",\"polygons\":[" +

@@ -31,6 +31,9 @@ public class LevelValidatorTests
         { "off-grid solution position", Level(2, Left, "{\"bounds\":[1.5,0,0.5,2],\"triangle_points\":[0,0,0,2,0.5,0,0,2,0.5,2,0.5,0]}"), "solution position (1.5, 0) is off the grid" },
         { "sharp corner", Level(10, "{\"bounds\":[0,0,10,3],\"triangle_points\":[0,0,10,3,10,0]}", "{\"bounds\":[0,0,10,10],\"triangle_points\":[0,0,0,10,10,3,0,10,10,10,10,3]}"), "piece 0: corner (0, 0) is only 16.7 degrees" },
         { "points outside the bounds", Level(2, Left, "{\"bounds\":[1,0,1,2],\"triangle_points\":[0,0,0,2,1,0,0,2,1,2,1.5,0]}"), "outside the piece's bounds" },
+        // The board keeps a piece's whole bounds on the board, so this piece could never reach x = 1.
+        { "bounds wider than the board", Level(2, Left, "{\"bounds\":[1,0,5,2],\"triangle_points\":[0,0,0,2,1,0,0,2,1,2,1,0]}"), "piece 1: its bounds reach outside the board" },
+        { "bounds below the board", Level(2, Left, "{\"bounds\":[1,-1,1,3],\"triangle_points\":[0,1,0,3,1,1,0,3,1,3,1,1]}"), "piece 1: its bounds reach outside the board" },
         { "ragged triangle list", Level(2, Left, "{\"bounds\":[1,0,1,2],\"triangle_points\":[0,0,0,2,1]}"), "is not a list of triangles" },
     };
 

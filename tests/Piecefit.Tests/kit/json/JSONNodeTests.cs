@@ -110,4 +110,72 @@ public class JSONNodeTests
         var node = JSONNode.Parse("{\"a\":1,\"a\":2}");
         Assert.Equal(2, node["a"].AsInt);
     }
+
+    // Test data cannot carry lone surrogates (the runner's serialisation replaces them), so the cases
+    // name the code unit and the text is built here.
+    [Theory]
+    [InlineData(0xD800, false)]
+    [InlineData(0xD800, true)]
+    [InlineData(0xDFFF, false)]
+    [InlineData(0xDFFF, true)]
+    public void Lone_surrogates_in_strings_read_as_they_are_written(int unit, bool escaped)
+    {
+        var lone = ((char)unit).ToString();
+        var written = escaped ? "\\u" + unit.ToString("x4") : lone;
+        Assert.True(JSONNode.TryParse("{\"a\":\"x" + written + "y\",\"b\":1}", out var node, out var error), error);
+        Assert.Equal("x" + lone + "y", node["a"].Value);
+        Assert.Equal(1, node["b"].AsInt);
+    }
+
+    [Fact]
+    public void Escaped_surrogate_pairs_still_join()
+    {
+        Assert.Equal("\U0001F600 ok", JSONNode.Parse("[\"\\ud83d\\ude00 ok\"]")[0].Value);
+        Assert.Equal("\U0001F600", JSONNode.Parse("[\"\U0001F600\"]")[0].Value);
+    }
+
+    [Fact]
+    public void A_lone_surrogate_in_a_key_still_finds_the_member()
+    {
+        var high = ((char)0xD800).ToString();
+        var low = ((char)0xDFFF).ToString();
+        var node = JSONNode.Parse("{\"k\\udfff\":1,\"" + high + "\":2,\"b\\n\":3}");
+        Assert.Equal(1, node["k" + low].AsInt);
+        Assert.Equal(2, node[high].AsInt);
+        Assert.Equal(3, node["b\n"].AsInt);
+    }
+
+    [Fact]
+    public void A_lone_surrogate_outside_a_string_is_malformed_text_not_a_crash()
+    {
+        foreach (var json in new[] { "[" + (char)0xD800 + "]", ((char)0xDC00).ToString() })
+        {
+            Assert.False(JSONNode.TryParse(json, out var node, out var error));
+            Assert.False(node.Exists);
+            Assert.NotEmpty(error);
+        }
+    }
+
+    [Theory]
+    [InlineData("1e400", 0d, 0, 0L)]
+    [InlineData("-1e400", 0d, 0, 0L)]
+    [InlineData("-0", 0d, 0, 0L)]
+    [InlineData("1e-400", 0d, 0, 0L)]
+    public void Numbers_beyond_a_double_read_as_zero(string json, double asDouble, int asInt, long asLong)
+    {
+        var node = JSONNode.Parse("[" + json + "]")[0];
+        Assert.True(node.IsNumber);
+        Assert.Equal(json, node.Value);
+        Assert.Equal(asDouble, node.AsDouble);
+        Assert.Equal(asInt, node.AsInt);
+        Assert.Equal(asLong, node.AsLong);
+        Assert.False(node.AsBool);
+    }
+
+    [Fact]
+    public void Nesting_deeper_than_the_reader_allows_is_malformed_text_not_a_crash()
+    {
+        Assert.True(JSONNode.Parse(new string('[', 200) + new string(']', 200)).Exists);
+        Assert.False(JSONNode.Parse(new string('[', 100_000) + new string(']', 100_000)).Exists);
+    }
 }

@@ -38,7 +38,7 @@ public static class ValidateCommand
             {
                 report = LevelValidator.Check(File.ReadAllText(file));
             }
-            catch (IOException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 report = new LevelReport { Errors = { "cannot be read: " + e.Message } };
             }

@@ -19,7 +19,6 @@ public sealed class SafeZoneMoverTests : SceneFixture
         var canvas = new Element("canvas");
         canvas.AddComponent<Canvas>().ReferenceResolution = new Vector2(1080, 2340);
         var target = new Element("bar", canvas) { AnchorMin = anchor, AnchorMax = anchor, AnchoredPosition = position };
-        Player.RunLayout();
         return (canvas, target);
     }
 

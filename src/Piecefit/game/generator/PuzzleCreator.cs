@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Piecefit.Engine;
 
 namespace Vorn.Piecefit;
@@ -358,9 +359,17 @@ public static class PuzzleCreator
     {
         var px = point.x;
         var py = point.y;
-        puzzle.gridPoints.Sort((a, b) => DistanceSquared(a, px, py).CompareTo(DistanceSquared(b, px, py)));
-        if (point.Equals(puzzle.gridPoints[0])) return;
-        foreach (var gridPoint in puzzle.gridPoints)
+        // Nearest first. Equally near grid points keep the order the sort leaves them in, and which of
+        // them is tried first decides the level, so this must stay the very sort the shipped levels were
+        // made with: the introsort, on the list as the previous point left it. Sorting precomputed keys
+        // with their points runs that same algorithm with the same comparisons, without a delegate call
+        // and two distances per comparison.
+        var candidates = CollectionsMarshal.AsSpan(puzzle.gridPoints);
+        var keys = puzzle.GridDistances(candidates.Length);
+        for (var i = 0; i < candidates.Length; i++) keys[i] = DistanceSquared(candidates[i], px, py);
+        keys.Sort(candidates);
+        if (point.Equals(candidates[0])) return;
+        foreach (var gridPoint in candidates)
         {
             if (TryMovePointToGridPoint(puzzle, point, gridPoint)) return;
         }

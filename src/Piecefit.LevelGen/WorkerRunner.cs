@@ -21,12 +21,20 @@ public static class WorkerRunner
         {
             var player = ownPlayer ?? Player.Current;
             var finished = false;
+            // The frame after the worker stops comes at once rather than up to a frame's sleep later.
+            using var stopped = new ManualResetEventSlim();
+            var onStopped = worker.OnStopped;
+            worker.OnStopped = () =>
+            {
+                onStopped?.Invoke();
+                stopped.Set();
+            };
             WorkerBehaviour.StartWorker(worker, _ => finished = true);
             var clock = Stopwatch.StartNew();
             var last = TimeSpan.Zero;
             while (!finished)
             {
-                Thread.Sleep(1000 / FramesPerSecond);
+                stopped.Wait(1000 / FramesPerSecond);
                 var now = clock.Elapsed;
                 player.Step((float)(now - last).TotalSeconds);
                 last = now;

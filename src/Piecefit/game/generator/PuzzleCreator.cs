@@ -31,64 +31,77 @@ public static class PuzzleCreator
         ArgumentOutOfRangeException.ThrowIfLessThan(maxAttempts, 1);
         var puzzle = new Puzzle { gridSize = numShapes + 1 };
         var lastReason = string.Empty;
-
         for (var attempt = 0; attempt < maxAttempts; attempt++)
         {
-            puzzle.Clear();
-            stats?.CountAttempt();
-            var started = System.Diagnostics.Stopwatch.GetTimestamp();
-            try
-            {
-                var candidates = new List<(int X, int Y)>(numShapes * numShapes);
-                for (var i = 1; i <= numShapes; i++)
-                for (var j = 1; j <= numShapes; j++)
-                    candidates.Add((i, j));
-                for (var id = 0; id < numShapes; id++)
-                {
-                    var index = random.Next(0, candidates.Count);
-                    var (x, y) = candidates[index];
-                    candidates.RemoveAt(index);
-                    puzzle.fortuneSites.Add(new FortuneSite(id, x, y));
-                }
-                puzzle.vEdges.AddRange(VoronoiGenerator.Run(puzzle.fortuneSites, 0, 0, puzzle.gridSize, puzzle.gridSize));
-                stats?.AddVoronoi(started);
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                lastReason = "diagram failed: " + e.Message;
-                log?.Invoke("Fail");
-                continue;
-            }
+            if (TryAttempt(puzzle, numShapes, random, log, stats, out lastReason)) return puzzle;
+        }
+        throw new PuzzleGenerationException(NoPuzzleMessage(numShapes, maxAttempts, lastReason));
+    }
 
-            if (puzzle.vEdges.Any(e => e.Start.X < 0 || e.Start.Y < 0 || e.End.X < 0 || e.End.Y < 0))
-            {
-                lastReason = "diagram outside the board";
-                log?.Invoke("Fail");
-                continue;
-            }
+    /// <summary>The message of the failure after maxAttempts dropped attempts.</summary>
+    internal static string NoPuzzleMessage(int numShapes, int maxAttempts, string lastReason) =>
+        $"No puzzle of {numShapes} pieces after {maxAttempts} attempts; last: {lastReason}";
 
-            try
+    /// <summary>
+    /// One attempt: draws exactly numShapes numbers from random for the sites, then builds the puzzle
+    /// into the given one (cleared first). False, with the reason, when the attempt is dropped.
+    /// </summary>
+    internal static bool TryAttempt(Puzzle puzzle, int numShapes, Random random, Action<string>? log, GenerationStats? stats, out string reason)
+    {
+        puzzle.gridSize = numShapes + 1;
+        puzzle.Clear();
+        stats?.CountAttempt();
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            var candidates = new List<(int X, int Y)>(numShapes * numShapes);
+            for (var i = 1; i <= numShapes; i++)
+            for (var j = 1; j <= numShapes; j++)
+                candidates.Add((i, j));
+            for (var id = 0; id < numShapes; id++)
             {
-                started = System.Diagnostics.Stopwatch.GetTimestamp();
-                PopulatePolygons(puzzle, puzzle.vEdges);
-                ConnectBorderLines(puzzle);
-                EnsureClosed(puzzle);
-                stats?.AddConnect(started);
-                started = System.Diagnostics.Stopwatch.GetTimestamp();
-                SnapPointsToGrid(puzzle);
-                RemovePoints(puzzle);
-                stats?.AddSnap(started);
-                return puzzle;
+                var index = random.Next(0, candidates.Count);
+                var (x, y) = candidates[index];
+                candidates.RemoveAt(index);
+                puzzle.fortuneSites.Add(new FortuneSite(id, x, y));
             }
-            catch (PuzzleGenerationException e)
-            {
-                lastReason = e.Message;
-                log?.Invoke("[PuzzleCreator] attempt dropped: " + e.Message);
-            }
+            puzzle.vEdges.AddRange(VoronoiGenerator.Run(puzzle.fortuneSites, 0, 0, puzzle.gridSize, puzzle.gridSize));
+            stats?.AddVoronoi(started);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            reason = "diagram failed: " + e.Message;
+            log?.Invoke("Fail");
+            return false;
         }
 
-        throw new PuzzleGenerationException(
-            $"No puzzle of {numShapes} pieces after {maxAttempts} attempts; last: {lastReason}");
+        if (puzzle.vEdges.Any(e => e.Start.X < 0 || e.Start.Y < 0 || e.End.X < 0 || e.End.Y < 0))
+        {
+            reason = "diagram outside the board";
+            log?.Invoke("Fail");
+            return false;
+        }
+
+        try
+        {
+            started = System.Diagnostics.Stopwatch.GetTimestamp();
+            PopulatePolygons(puzzle, puzzle.vEdges);
+            ConnectBorderLines(puzzle);
+            EnsureClosed(puzzle);
+            stats?.AddConnect(started);
+            started = System.Diagnostics.Stopwatch.GetTimestamp();
+            SnapPointsToGrid(puzzle);
+            RemovePoints(puzzle);
+            stats?.AddSnap(started);
+            reason = string.Empty;
+            return true;
+        }
+        catch (PuzzleGenerationException e)
+        {
+            reason = e.Message;
+            log?.Invoke("[PuzzleCreator] attempt dropped: " + e.Message);
+            return false;
+        }
     }
 
     /// <summary>One piece per site, made of the Voronoi edges around it, in the order the sites first appear.</summary>

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Piecefit.Engine;
+using Engine;
 using QzKit;
 
 namespace Vorn;
@@ -11,7 +11,7 @@ namespace Vorn;
 /// one kept as a backup, so a crash mid-write never costs the player's progress; a file that cannot be
 /// read is moved aside, never overwritten, and its owners start from their defaults.
 /// </summary>
-public sealed class SaveManager : SingletonComponent<SaveManager>
+public sealed class SaveManager : SingletonComponent<SaveManager>, ISaveStore
 {
     /// <summary>The file name in the persistent data directory.</summary>
     public const string SaveFileName = "save.txt";
@@ -33,7 +33,7 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
 
     protected override void Awake()
     {
-        base.Awake();
+        if (SetInstance()) SaveStore.Set(this);
         Log.Info("Save file path: " + SaveFilePath);
     }
 
@@ -90,6 +90,7 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
     {
         // Destruction of the manager is the end of the app, unless the quit hook already wrote the file.
         if (!Application.IsQuitting) Save();
+        SaveStore.Clear(this);
         base.OnDestroy();
     }
 

@@ -1,7 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
-using Piecefit.Engine;
-using Vorn;
+using Engine;
 
 namespace QzKit;
 
@@ -53,7 +52,7 @@ public static class FilesDownloadCache
     /// Hands <paramref name="onReady"/> the local path of <paramref name="link"/>: at once (inside this call)
     /// when a cached copy is at most <paramref name="expireTimeSec"/> seconds old by its last write, else on
     /// the main thread after a download, or an empty string when the download failed ("Error loading: " is
-    /// logged). Age is counted on <see cref="Utilities.TimeProvider"/>.
+    /// logged). Age is counted on the engine's wall clock.
     /// </summary>
     public static void DownloadFile(string link, Action<string> onReady, int expireTimeSec)
     {
@@ -78,7 +77,7 @@ public static class FilesDownloadCache
 
         if (File.Exists(path))
         {
-            var age = (Utilities.TimeProvider.GetUtcNow().UtcDateTime - File.GetLastWriteTimeUtc(path)).TotalSeconds;
+            var age = (WallClock.UtcNow.UtcDateTime - File.GetLastWriteTimeUtc(path)).TotalSeconds;
             if (age <= expireTimeSec)
             {
                 Answer(onReady, path);
@@ -101,7 +100,7 @@ public static class FilesDownloadCache
     {
         try
         {
-            File.SetLastWriteTimeUtc(path, Utilities.TimeProvider.GetUtcNow().UtcDateTime);
+            File.SetLastWriteTimeUtc(path, WallClock.UtcNow.UtcDateTime);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Text;
-using Piecefit.Engine;
+using Engine;
 
 namespace QzKit;
 

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Text;
-using Piecefit.Engine;
+using Engine;
 
 namespace QzKit;
 
@@ -210,7 +210,7 @@ public class QzWebRequest
         }
         catch (Exception ex)
         {
-            Piecefit.Engine.Log.Exception(ex, $"[QzWebRequest] {(success ? "success" : "failure")} callback failed");
+            Engine.Log.Exception(ex, $"[QzWebRequest] {(success ? "success" : "failure")} callback failed");
         }
     }
 

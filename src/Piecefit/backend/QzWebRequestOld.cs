@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Net;
 using System.Net.Http.Headers;
-using Piecefit.Engine;
+using Engine;
 
 namespace QzKit;
 

@@ -1,5 +1,5 @@
 using System.Text;
-using Piecefit.Engine;
+using Engine;
 using QzKit;
 
 namespace Piecefit.Tests.Backend;

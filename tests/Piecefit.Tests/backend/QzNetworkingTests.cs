@@ -17,10 +17,17 @@ public sealed class QzNetworkingTests : BackendFixture, IDisposable
         "/gzip" => new LoopbackHttpServer.Answer(200, Gzip("{\"ok\":true}"), new() { ["Content-Encoding"] = "gzip" }),
         "/fails" => LoopbackHttpServer.Answer.Text("boom", 500),
         "/missing" => LoopbackHttpServer.Answer.Text("", 404),
+        "/hang" => Hang(),
         _ => LoopbackHttpServer.Answer.Text("", 404),
     });
 
     private string Url(string path) => _server.Origin + path;
+
+    private static LoopbackHttpServer.Answer Hang()
+    {
+        Thread.Sleep(3000);
+        return LoopbackHttpServer.Answer.Text("too late");
+    }
 
     private static byte[] Gzip(string text)
     {
@@ -108,6 +115,20 @@ public sealed class QzNetworkingTests : BackendFixture, IDisposable
         var lines = KitLines("QzWebRequest: ");
         Assert.Equal(2, lines.Count(l => l == line));
         Assert.Contains("Retry 2 in 0.5 sec...", lines);
+    }
+
+    [Fact]
+    public void The_old_request_gives_up_a_try_that_outlasts_the_time_out()
+    {
+        ConfigScriptable.Add(new BackendSettings { requestTimeoutSeconds = 1 });
+        var fails = 0;
+        var bodies = new List<string>();
+        _ = new QzWebRequestOld(Url("/hang"), bodies.Add, () => fails++, 1, true, null, "", "");
+        RunUntil(() => fails == 1, timeoutMs: 2500); // frame time runs ahead of the server's 3 s
+
+        Assert.Contains("Can't get data: Request timeout", KitLines("QzWebRequest: "));
+        Player.StepFrames(30);
+        Assert.Empty(bodies);
     }
 
     private sealed class ConsentRequest : RequestBase

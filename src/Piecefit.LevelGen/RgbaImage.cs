@@ -1,4 +1,4 @@
-using Piecefit.Engine;
+using Engine;
 using StbImageWriteSharp;
 
 namespace Piecefit.LevelGen;

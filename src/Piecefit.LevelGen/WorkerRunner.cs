@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Piecefit.Engine;
+using Engine;
 using Vorn.Piecefit;
 
 namespace Piecefit.LevelGen;

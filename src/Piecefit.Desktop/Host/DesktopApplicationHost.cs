@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
-using Piecefit.Engine;
+using Engine;
 
 namespace Piecefit.Desktop;
 

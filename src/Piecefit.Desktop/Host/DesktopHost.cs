@@ -3,7 +3,7 @@ using Piecefit.Desktop.Audio;
 using Piecefit.Desktop.Dialogs;
 using Piecefit.Desktop.Input;
 using Piecefit.Desktop.Rendering;
-using Piecefit.Engine;
+using Engine;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
@@ -45,6 +45,8 @@ public static class DesktopHost
     /// <summary>Runs the game until the window closes or the game quits; returns the process exit code.</summary>
     public static int Run(DesktopOptions options, IGameBootstrap bootstrap)
     {
+        // The one wall clock of this run: the world reads it through its services, and the log file and
+        // the reachability probe are handed the same instance.
         var time = TimeProvider.System;
         var dataDir = DataDirectory.Resolve(options.DataDirectory, Environment.GetEnvironmentVariable);
         DesktopApplicationHost appHost;
@@ -93,6 +95,7 @@ public static class DesktopHost
         var preferences = FilePreferenceStore.InDataDirectory(appHost);
         var services = new EngineServices
         {
+            Clock = time,
             App = appHost,
             Preferences = preferences,
             Resources = resources,

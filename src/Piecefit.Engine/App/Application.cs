@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>Facts about the running application and the acts it can ask of its host.</summary>
 public static class Application

@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>An application host without a window, for tests and tools: facts are settable, acts are recorded.</summary>
 public sealed class HeadlessApplicationHost : IApplicationHost

@@ -1,13 +1,6 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>Whether and how the network can be reached.</summary>
-public enum NetworkReachability
-{
-    NotReachable,
-    ReachableViaCarrierDataNetwork,
-    ReachableViaLocalAreaNetwork,
-}
-
 /// <summary>Application facts and acts that only the host knows.</summary>
 public interface IApplicationHost
 {

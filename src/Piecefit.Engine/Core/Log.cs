@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>Severity of an engine log line.</summary>
 public enum LogLevel

@@ -1,8 +1,8 @@
-using Piecefit.Engine;
+using Engine;
 using Vorn;
 using Vorn.Piecefit;
 
-namespace Piecefit.Tests.content;
+namespace Piecefit.Tests.Content;
 
 public class ShippedLevelsTests
 {

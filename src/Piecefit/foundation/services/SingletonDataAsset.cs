@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Piecefit.Engine;
+using Engine;
 
 namespace QzKit;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Piecefit.Engine;
+using Engine;
 
 namespace Vorn.Piecefit;
 
@@ -17,7 +17,7 @@ public static class PuzzleCreator
     public const float MinCornerAngle = 20f;
 
     /// <summary>A puzzle of numShapes pieces; throws <see cref="PuzzleGenerationException"/> when no attempt succeeds.</summary>
-    public static Puzzle CreatePuzzle(int numShapes, Random random) => CreatePuzzle(numShapes, random, DefaultMaxAttempts, global::Piecefit.Engine.Log.Warning, null);
+    public static Puzzle CreatePuzzle(int numShapes, Random random) => CreatePuzzle(numShapes, random, DefaultMaxAttempts, Engine.Log.Warning, null);
 
     /// <summary>
     /// A puzzle of numShapes pieces. Each attempt draws fresh sites; an attempt whose diagram fails, or whose

@@ -37,7 +37,7 @@ public static class LevelValidator
         }
         if (errors.Count > 0) return new LevelReport { Errors = errors, SmallestAngle = 0f };
 
-        var level = new Vorn.LevelData(new global::Piecefit.Engine.TextAsset("level", text), "check", 0);
+        var level = new Vorn.LevelData(new Engine.TextAsset("level", text), "check", 0);
         return Check(level);
     }
 

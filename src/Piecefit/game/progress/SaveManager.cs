@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Piecefit.Engine;
+using Engine;
 using QzKit;
 
 namespace Vorn;
@@ -13,7 +13,7 @@ namespace Vorn;
 /// never overwritten, and only when neither reads do the owners start from their defaults. A failed
 /// write is reported to <see cref="SaveFailures"/>, which tells the player.
 /// </summary>
-public sealed class SaveManager : SingletonComponent<SaveManager>
+public sealed class SaveManager : SingletonComponent<SaveManager>, ISaveStore
 {
     /// <summary>The file name in the persistent data directory.</summary>
     public const string SaveFileName = "save.txt";
@@ -35,7 +35,7 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
 
     protected override void Awake()
     {
-        base.Awake();
+        if (SetInstance()) SaveStore.Set(this);
         Log.Info("Save file path: " + SaveFilePath);
     }
 
@@ -98,6 +98,7 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
     {
         // Destruction of the manager is the end of the app, unless the quit hook already wrote the file.
         if (!Application.IsQuitting) Save();
+        SaveStore.Clear(this);
         base.OnDestroy();
     }
 

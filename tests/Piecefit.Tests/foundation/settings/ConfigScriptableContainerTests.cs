@@ -1,10 +1,10 @@
 using System.Text.Json.Nodes;
 using AdNetworks;
-using Piecefit.Engine;
+using Engine;
 using QzKit;
 using QzUserConsent;
 
-namespace Piecefit.Tests.Foundation;
+namespace Piecefit.Tests.Foundation.Settings;
 
 public sealed class ConfigScriptableContainerTests : ConfigFixture
 {

@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>
 /// Keeps count of saves that failed in this run (the game's save file, the preference file). The first

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Engine;
 using System.Runtime.InteropServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -150,7 +151,7 @@ internal static class ConfigJson
             }
             catch (Exception ex) when (ex is ArgumentException or JsonException or NotSupportedException or InvalidOperationException)
             {
-                Piecefit.Engine.Log.Error($"[ConfigJson] ToObject | {record.GetType().Name}.{field.Name} cannot be written ({ex.Message}); written as null");
+                Log.Error($"[ConfigJson] ToObject | {record.GetType().Name}.{field.Name} cannot be written ({ex.Message}); written as null");
                 obj[field.Name] = null;
             }
         }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Microsoft.Extensions.Time.Testing;
-using Piecefit.Engine;
+using Engine;
 using Vorn;
 using Xunit;
 

@@ -24,7 +24,9 @@ public static class QzNetworking
     private static readonly HttpClient Client = new();
 
     /// <summary>True unless the platform reports the network as not reachable (carrier data and local network both count).</summary>
+#pragma warning disable IDE1006 // the system's own name, kept as it is spelled
     public static bool isInternetConnectionAvailable => Application.InternetReachability != NetworkReachability.NotReachable;
+#pragma warning restore IDE1006
 
     /// <summary>
     /// Starts the wait routine on the shared runner: <paramref name="a"/> runs once the network is reachable,

@@ -15,14 +15,14 @@ public class QzWebPostRequest : QzWebRequest
     protected readonly string _contentType;
 
     /// <summary>A POST with the built-in credentials when <paramref name="isAuth"/> is true, else none; starts at once.</summary>
-    public QzWebPostRequest(string uri, string dataPost, bool isAuth, string contenttype, Action<string>? OnSuccess, Action? OnFail, int maxTryCount = 5, bool isWaitInternet = true, Component? host = null)
-        : this(uri, dataPost, contenttype, OnSuccess, OnFail, maxTryCount, isWaitInternet, host, isAuth ? authNameE : "", isAuth ? authPassE : "")
+    public QzWebPostRequest(string uri, string dataPost, bool isAuth, string contenttype, Action<string>? onSuccess, Action? onFail, int maxTryCount = 5, bool isWaitInternet = true, Component? host = null)
+        : this(uri, dataPost, contenttype, onSuccess, onFail, maxTryCount, isWaitInternet, host, isAuth ? authNameE : "", isAuth ? authPassE : "")
     {
     }
 
     /// <summary>A POST with explicit credentials (empty for none); starts at once.</summary>
-    public QzWebPostRequest(string uri, string dataPost, string contenttype, Action<string>? OnSuccess, Action? OnFail, int maxTryCount, bool isWaitInternet, Component? host, string? username, string? password)
-        : base(uri, OnSuccess, OnFail, maxTryCount, isWaitInternet, host, username, password, start: false)
+    public QzWebPostRequest(string uri, string dataPost, string contenttype, Action<string>? onSuccess, Action? onFail, int maxTryCount, bool isWaitInternet, Component? host, string? username, string? password)
+        : base(uri, onSuccess, onFail, maxTryCount, isWaitInternet, host, username, password, start: false)
     {
         _dataPost = dataPost ?? string.Empty;
         _contentType = string.IsNullOrEmpty(contenttype) ? "application/octet-stream" : contenttype;

@@ -62,23 +62,23 @@ public class QzWebRequest
     /// A request with the backend's built-in credentials when <paramref name="isAuth"/> is true (see
     /// <see cref="authNameE"/>), else none; starts at once.
     /// </summary>
-    public QzWebRequest(string uri, bool isAuth, Action<string>? OnSuccess, Action? OnFail, int maxTryCount = 5, bool isWaitInternet = true, Component? host = null)
-        : this(uri, OnSuccess, OnFail, maxTryCount, isWaitInternet, host, isAuth ? authNameE : "", isAuth ? authPassE : "")
+    public QzWebRequest(string uri, bool isAuth, Action<string>? onSuccess, Action? onFail, int maxTryCount = 5, bool isWaitInternet = true, Component? host = null)
+        : this(uri, onSuccess, onFail, maxTryCount, isWaitInternet, host, isAuth ? authNameE : "", isAuth ? authPassE : "")
     {
     }
 
     /// <summary>A request with explicit credentials (empty for none); starts at once.</summary>
-    public QzWebRequest(string uri, Action<string>? OnSuccess, Action? OnFail, int maxTryCount, bool isWaitInternet, Component? host, string? username, string? password)
-        : this(uri, OnSuccess, OnFail, maxTryCount, isWaitInternet, host, username, password, start: true)
+    public QzWebRequest(string uri, Action<string>? onSuccess, Action? onFail, int maxTryCount, bool isWaitInternet, Component? host, string? username, string? password)
+        : this(uri, onSuccess, onFail, maxTryCount, isWaitInternet, host, username, password, start: true)
     {
     }
 
     /// <summary>Stores the arguments and starts when <paramref name="start"/>; a subclass passes false and calls <see cref="_Run"/> once its own fields are set.</summary>
-    protected QzWebRequest(string uri, Action<string>? OnSuccess, Action? OnFail, int maxTryCount, bool isWaitInternet, Component? host, string? username, string? password, bool start)
+    protected QzWebRequest(string uri, Action<string>? onSuccess, Action? onFail, int maxTryCount, bool isWaitInternet, Component? host, string? username, string? password, bool start)
     {
         _url = uri ?? string.Empty;
-        _callback = OnSuccess;
-        _onFail = OnFail;
+        _callback = onSuccess;
+        _onFail = onFail;
         maxTryCounter = maxTryCount;
         _isWaitInternet = isWaitInternet;
         this.host = host;
@@ -89,10 +89,14 @@ public class QzWebRequest
     }
 
     /// <summary>The backend's Basic-authentication user name, from the secret settings (never from the configuration file).</summary>
+#pragma warning disable IDE1006 // the system's own name, kept as it is spelled
     public static string authNameE => BackendSettings.i.authName ?? string.Empty;
+#pragma warning restore IDE1006
 
     /// <summary>The backend's Basic-authentication password, from the secret settings (never from the configuration file).</summary>
+#pragma warning disable IDE1006 // the system's own name, kept as it is spelled
     public static string authPassE => BackendSettings.i.authPass ?? string.Empty;
+#pragma warning restore IDE1006
 
     /// <summary>True once a callback ran: the request is over.</summary>
     public bool IsFinished => _finished;
@@ -107,7 +111,9 @@ public class QzWebRequest
             : "Basic " + Convert.ToBase64String(Encoding.UTF8.GetBytes(username + ":" + password));
 
     /// <summary>Starts the next try: at once when no wait is asked for or the network is reachable, else once it is.</summary>
+#pragma warning disable IDE1006 // the system's own name, kept as it is spelled
     protected void _Run()
+#pragma warning restore IDE1006
     {
         if (_finished) return;
         if (_address is null)

@@ -24,8 +24,8 @@ public class QzWebRequestOld : QzWebRequest
     };
 
     /// <summary>A request with explicit credentials (empty for none); starts at once.</summary>
-    public QzWebRequestOld(string uri, Action<string>? OnSuccess, Action? OnFail, int maxTryCount, bool isWaitInternet, Component? host, string? username, string? password)
-        : base(uri, OnSuccess, OnFail, maxTryCount, isWaitInternet, host, username, password, start: true)
+    public QzWebRequestOld(string uri, Action<string>? onSuccess, Action? onFail, int maxTryCount, bool isWaitInternet, Component? host, string? username, string? password)
+        : base(uri, onSuccess, onFail, maxTryCount, isWaitInternet, host, username, password, start: true)
     {
     }
 

@@ -7,7 +7,9 @@ namespace QzKit;
 public abstract class RequestBase
 {
     /// <summary>True unless the platform reports the network as not reachable.</summary>
+#pragma warning disable IDE1006 // the system's own name, kept as it is spelled
     public bool isInternetConnectionAvailable => QzNetworking.isInternetConnectionAvailable;
+#pragma warning restore IDE1006
 
     /// <summary>
     /// Runs <paramref name="a"/> once the network is reachable, polling every 5 s of unscaled time on the

@@ -54,7 +54,9 @@ public abstract class BackendFixture : SceneFixture
         {
             Assert.True(watch.ElapsedMilliseconds < timeoutMs, "timed out waiting for the network");
             Player.Step(1f / 60f);
+#pragma warning disable RS0030 // the test's idle time between frames while real sockets answer, not a wait inside a frame
             Thread.Sleep(2);
+#pragma warning restore RS0030
         }
     }
 }

@@ -114,10 +114,10 @@ public static class LevelValidator
             errors.Add(string.Format(CultureInfo.InvariantCulture, "pieces cover {0:0.####} of the board's {1} cells", area, boardArea));
 
         for (var i = 0; i < absolute.Count; i++)
-        for (var j = i + 1; j < absolute.Count; j++)
-        {
-            if (PolygonGeometry.PiecesOverlap(absolute[i], absolute[j])) errors.Add($"pieces {i} and {j} overlap");
-        }
+            for (var j = i + 1; j < absolute.Count; j++)
+            {
+                if (PolygonGeometry.PiecesOverlap(absolute[i], absolute[j])) errors.Add($"pieces {i} and {j} overlap");
+            }
 
         return new LevelReport { GridSize = size, PieceCount = pieces.Count, OffGridCorners = offGrid, SmallestAngle = smallest, Errors = errors };
     }

@@ -24,7 +24,9 @@ public sealed class FilesDownloadCacheTests : BackendFixture, IDisposable
 
     private static LoopbackHttpServer.Answer Slow()
     {
+#pragma warning disable RS0030 // runs on the loopback server's own thread, standing in for a slow server
         Thread.Sleep(1500);
+#pragma warning restore RS0030
         return LoopbackHttpServer.Answer.Text("slow");
     }
 

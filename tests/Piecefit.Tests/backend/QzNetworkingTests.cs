@@ -25,7 +25,9 @@ public sealed class QzNetworkingTests : BackendFixture, IDisposable
 
     private static LoopbackHttpServer.Answer Hang()
     {
+#pragma warning disable RS0030 // runs on the loopback server's own thread, standing in for a slow server
         Thread.Sleep(3000);
+#pragma warning restore RS0030
         return LoopbackHttpServer.Answer.Text("too late");
     }
 

@@ -26,7 +26,7 @@ public sealed class QzNetworkingTests : BackendFixture, IDisposable
     private static LoopbackHttpServer.Answer Hang()
     {
 #pragma warning disable RS0030 // runs on the loopback server's own thread, standing in for a slow server
-        Thread.Sleep(3000);
+        Thread.Sleep(8000);
 #pragma warning restore RS0030
         return LoopbackHttpServer.Answer.Text("too late");
     }
@@ -126,7 +126,7 @@ public sealed class QzNetworkingTests : BackendFixture, IDisposable
         var fails = 0;
         var bodies = new List<string>();
         _ = new QzWebRequestOld(Url("/hang"), bodies.Add, () => fails++, 1, true, null, "", "");
-        RunUntil(() => fails == 1, timeoutMs: 2500); // frame time runs ahead of the server's 3 s
+        RunUntil(() => fails == 1, timeoutMs: 6000); // frame time runs far ahead of the server's 8 s
 
         Assert.Contains("Can't get data: Request timeout", KitLines("QzWebRequest: "));
         Player.StepFrames(30);

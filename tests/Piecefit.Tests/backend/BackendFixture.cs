@@ -23,7 +23,10 @@ public abstract class BackendFixture : SceneFixture
         ConfigScriptable.Add(new BackendSettings());
     }
 
-    protected override EngineServices Services => new() { Web = _transport, App = _host, Clock = _clock };
+    protected override EngineServices Services => new() { Web = Web, App = _host, Clock = _clock };
+
+    /// <summary>The transport of the world: the scripted one unless a test class brings a real one.</summary>
+    protected virtual IWebTransport Web => _transport;
 
     /// <summary>The wall clock of the world.</summary>
     protected FakeTimeProvider Clock => _clock;

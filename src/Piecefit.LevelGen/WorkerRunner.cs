@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Piecefit.Engine;
+using Engine;
 using Vorn.Piecefit;
 
 namespace Piecefit.LevelGen;
@@ -21,20 +21,14 @@ public static class WorkerRunner
         {
             var player = ownPlayer ?? Player.Current;
             var finished = false;
-            // The frame after the worker stops comes at once rather than up to a frame's sleep later.
-            using var stopped = new ManualResetEventSlim();
-            var onStopped = worker.OnStopped;
-            worker.OnStopped = () =>
-            {
-                onStopped?.Invoke();
-                stopped.Set();
-            };
             WorkerBehaviour.StartWorker(worker, _ => finished = true);
             var clock = Stopwatch.StartNew();
             var last = TimeSpan.Zero;
             while (!finished)
             {
-                stopped.Wait(1000 / FramesPerSecond);
+                // Nothing to do between frames but wait for the worker: joining it for a frame's time paces
+                // the frames and ends the wait the moment it is done.
+                worker.Join(TimeSpan.FromMilliseconds(1000 / FramesPerSecond));
                 var now = clock.Elapsed;
                 player.Step((float)(now - last).TotalSeconds);
                 last = now;

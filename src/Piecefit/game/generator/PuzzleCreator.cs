@@ -141,8 +141,9 @@ public static class PuzzleCreator
     /// <summary>True when every edge end meets another; otherwise the loose ends, in order of first appearance.</summary>
     public static bool IsPolygonClosed(Polygon polygon, out List<Point2D> unconnectedPoints)
     {
-        var counts = new Dictionary<string, int>(StringComparer.Ordinal);
-        var firstPoint = new List<(string Key, Point2D Point)>();
+        // Ends meet when their coordinates print alike to seven significant digits.
+        var counts = new Dictionary<(string X, string Y), int>();
+        var firstPoint = new List<((string X, string Y) Key, Point2D Point)>();
         foreach (var e in polygon.edges)
         {
             Count(e.point1);
@@ -157,8 +158,7 @@ public static class PuzzleCreator
 
         void Count(Point2D p)
         {
-            var key = string.Format(CultureInfo.InvariantCulture, "{0}_{1}",
-                p.x.ToString("G7", CultureInfo.InvariantCulture), p.y.ToString("G7", CultureInfo.InvariantCulture));
+            var key = (SevenDigits(p.x), SevenDigits(p.y));
             if (counts.TryGetValue(key, out var n))
             {
                 counts[key] = n + 1;
@@ -169,6 +169,21 @@ public static class PuzzleCreator
                 firstPoint.Add((key, p));
             }
         }
+    }
+
+    [ThreadStatic]
+    private static Dictionary<int, string>? sevenDigits;
+
+    // The same coordinates come up again and again while closing pieces: print each once per thread.
+    private static string SevenDigits(float v)
+    {
+        var known = sevenDigits ??= new Dictionary<int, string>();
+        var bits = BitConverter.SingleToInt32Bits(v);
+        if (known.TryGetValue(bits, out var text)) return text;
+        if (known.Count >= 4096) known.Clear();
+        text = v.ToString("G7", CultureInfo.InvariantCulture);
+        known.Add(bits, text);
+        return text;
     }
 
     /// <summary>Closes every open piece along the board's border.</summary>
@@ -365,10 +380,11 @@ public static class PuzzleCreator
             for (var j = 0; j <= puzzle.gridSize; j++)
                 puzzle.gridPoints.Add(new Point2D(i, j));
 
-        foreach (var point in puzzle.points.ToList()) SnapPointToGrid(puzzle, point);
+        var corners = new CornerWidthCache(puzzle);
+        foreach (var point in puzzle.points.ToList()) SnapPointToGrid(puzzle, point, corners);
     }
 
-    private static void SnapPointToGrid(Puzzle puzzle, Point2D point)
+    private static void SnapPointToGrid(Puzzle puzzle, Point2D point, CornerWidthCache corners)
     {
         var px = point.x;
         var py = point.y;
@@ -384,7 +400,7 @@ public static class PuzzleCreator
         if (point.Equals(candidates[0])) return;
         foreach (var gridPoint in candidates)
         {
-            if (TryMovePointToGridPoint(puzzle, point, gridPoint)) return;
+            if (corners.TryMove(point, gridPoint)) return;
         }
     }
 
@@ -407,11 +423,18 @@ public static class PuzzleCreator
     public static bool AllCornersWide(Puzzle puzzle)
     {
         foreach (var polygon in puzzle.polygons)
-            foreach (var c in polygon.points)
-            {
-                polygon.GetEdges(c, out var e1, out var e2);
-                if (e1 == null || e2 == null || !IsCornerWide(c, FarEnd(e1, c), FarEnd(e2, c))) return false;
-            }
+            if (!PieceCornersWide(polygon)) return false;
+        return true;
+    }
+
+    /// <summary>True when every corner of the piece has two sides that meet at more than 20 degrees.</summary>
+    public static bool PieceCornersWide(Polygon polygon)
+    {
+        foreach (var c in polygon.points)
+        {
+            polygon.GetEdges(c, out var e1, out var e2);
+            if (e1 == null || e2 == null || !IsCornerWide(c, FarEnd(e1, c), FarEnd(e2, c))) return false;
+        }
         return true;
     }
 

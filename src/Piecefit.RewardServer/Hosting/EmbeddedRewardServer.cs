@@ -54,6 +54,8 @@ public sealed class EmbeddedRewardServer : IAsyncDisposable
         builder.Logging.SetMinimumLevel(minimumLevel);
         builder.Logging.AddProvider(new SinkLoggerProvider(log));
         RewardServerApp.ConfigureServices(builder);
+        // Inside the game "Press Ctrl+C to shut down" and the like would mislead.
+        builder.Logging.AddFilter("Microsoft.Hosting", LogLevel.Warning);
         builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Loopback, 0));
         var app = builder.Build();
         try

@@ -44,6 +44,11 @@ public static class DesktopCommandLine
                 r.AddError($"--backend '{r.GetValueOrDefault<string?>()}' must be an absolute http or https address, such as http://127.0.0.1:5080.");
         });
 
+        dataDir.Validators.Add(r =>
+        {
+            // An empty path is a mistake (an unset variable in a script), not a wish for the default place.
+            if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--data-dir needs a directory path.");
+        });
         screenshot.Validators.Add(r =>
         {
             var path = r.GetValueOrDefault<string?>();

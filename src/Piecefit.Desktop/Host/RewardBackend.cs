@@ -1,4 +1,4 @@
-using Piecefit.Engine;
+using Engine;
 using Piecefit.RewardServer.Hosting;
 using QzKit;
 using ServerLogLevel = Microsoft.Extensions.Logging.LogLevel;

@@ -60,10 +60,20 @@ public static class GeneratedCredentialsFile
         }
         catch (JsonException ex)
         {
-            var aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
-            File.Move(path, aside, overwrite: true);
+            var aside = FreeAsideName(path);
+            File.Move(path, aside);
             log($"{path} could not be read ({ex.Message}); moved it to {aside} and generated new credentials");
             return null;
+        }
+    }
+
+    /// <summary>The first of PATH.damaged-1, -2, ... not taken, so an earlier damaged file is never overwritten.</summary>
+    private static string FreeAsideName(string path)
+    {
+        for (var n = 1; ; n++)
+        {
+            var candidate = path + ".damaged-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (!File.Exists(candidate)) return candidate;
         }
     }
 

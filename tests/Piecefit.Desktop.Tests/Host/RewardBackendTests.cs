@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
 using Piecefit.Desktop;
-using Piecefit.Engine;
+using Engine;
 using QzKit;
 
 namespace Piecefit.Desktop.Tests.Host;

@@ -69,7 +69,7 @@ public sealed class ParsedQuery
     public string Require(string name) =>
         Get(name) is { Length: > 0 } v ? v : throw new BadRequestException($"parameter \"{name}\" is missing");
 
-    /// <summary>Every value given for <paramref name="name"/> must be a whole number in 64 bits.</summary>
+    /// <summary>Every value given under one of <paramref name="names"/> must be a whole number in 64 bits.</summary>
     public void CheckWholeNumbers(params string[] names)
     {
         foreach (var (k, v) in _pairs)
@@ -77,7 +77,7 @@ public sealed class ParsedQuery
                 throw new BadRequestException($"parameter \"{k}\" is not a whole number");
     }
 
-    /// <summary>Every value given for <paramref name="name"/> must be "true" or "false" in any letter case.</summary>
+    /// <summary>Every value given under one of <paramref name="names"/> must be "true" or "false" in any letter case.</summary>
     public void CheckFlags(params string[] names)
     {
         foreach (var (k, v) in _pairs)

@@ -82,6 +82,10 @@ internal sealed class RewardBackend : IDisposable
         }
         if (BaseAddress is not { } address) return;
         var settings = BackendSettings.i;
+        if (_embedded is null && (string.IsNullOrEmpty(settings.authName) || string.IsNullOrEmpty(settings.authPass)))
+            Log.Warning(LogPrefix + $"no Basic pair is set ({ConfigSecrets.VariableName("backendSettings", "authName")} and "
+                + $"{ConfigSecrets.VariableName("backendSettings", "authPass")}, or {ConfigSecrets.UserFilePath()}); "
+                + $"{address} will refuse the requests that need one");
         settings.gamesApiHost = address;
         settings.userApiHost = address;
         settings.progressHost = address;

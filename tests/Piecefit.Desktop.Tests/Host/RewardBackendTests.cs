@@ -62,8 +62,10 @@ public sealed class RewardBackendTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(_dataDir, "reward-server")));
 
         using var player = new Player();
+        ConfigSecrets.Source = (_, _) => null;
         backend.ApplyToSettings();
         Assert.Equal("https://rewards.example.org:8443/base", BackendSettings.i.ipLookupHost);
+        lock (_log) Assert.Contains(_log, l => l.Contains("no Basic pair is set") && l.Contains("PIECEFIT_BACKENDSETTINGS_AUTHPASS"));
     }
 
     [Fact]

@@ -1,9 +1,5 @@
 namespace Piecefit.RewardServer.Tests;
 
-/// <summary>Console output is process-wide, so these run alone.</summary>
-[CollectionDefinition(nameof(ConsoleCollection), DisableParallelization = true)]
-public sealed class ConsoleCollection;
-
 /// <summary>The standalone command: help, options it refuses, and a setup that cannot start.</summary>
 [Collection(nameof(ConsoleCollection))]
 public sealed class CommandLineTests

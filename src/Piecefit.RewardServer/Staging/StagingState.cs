@@ -145,6 +145,3 @@ public sealed class StagingState
             if (fault.Times is { } times) _faultUsesLeft[path] = times;
     }
 }
-
-/// <summary>One player's resolved answers.</summary>
-public sealed record PlayerAnswers(bool IsValidUser, bool ShowEarlyInterstitial, string AdVariant, bool ExaminationRequired, AdUnitIds? AdUnitIds);

@@ -96,11 +96,13 @@ public sealed class AdminTests : IDisposable
         await _server.Admin(HttpMethod.Put, "/admin/faults?path=/ip-handler", """{"reset": true}""").Expect(HttpStatusCode.OK);
         await Assert.ThrowsAnyAsync<Exception>(() => _server.Send(HttpMethod.Get, "/ip-handler"));
 
-        await _server.Admin(HttpMethod.Put, "/admin/faults?path=/ip-handler", """{"delayMs": 300}""").Expect(HttpStatusCode.OK);
-        var pending = _server.Send(HttpMethod.Get, "/ip-handler");
-        await Task.Delay(50);
-        Assert.False(pending.IsCompleted);
-        Assert.NotNull((await pending.Expect(HttpStatusCode.OK))["isCalifornia"]);
+        // A caller that gives up long before the staged delay sees no answer; once cleared, the path answers.
+        await _server.Admin(HttpMethod.Put, "/admin/faults?path=/ip-handler", """{"delayMs": 10000}""").Expect(HttpStatusCode.OK);
+        using var impatient = _server.NewClient();
+        impatient.Timeout = TimeSpan.FromMilliseconds(300);
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => impatient.GetAsync("/ip-handler"));
+        await _server.Admin(HttpMethod.Delete, "/admin/faults?path=/ip-handler").Expect(HttpStatusCode.OK);
+        Assert.NotNull((await _server.Send(HttpMethod.Get, "/ip-handler").Expect(HttpStatusCode.OK))["isCalifornia"]);
     }
 
     [Fact]

@@ -9,7 +9,6 @@ public sealed class SqliteRewardStoreTests : IDisposable
 
     public void Dispose()
     {
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         Directory.Delete(_folder, recursive: true);
     }
 
@@ -25,7 +24,7 @@ public sealed class SqliteRewardStoreTests : IDisposable
     [Fact]
     public async Task Repeated_names_order_and_odd_text_survive_and_pairs_that_only_concatenate_alike_stay_apart()
     {
-        var store = new SqliteRewardStore(Path.Combine(_folder, "nested", "reward.db"));
+        using var store = new SqliteRewardStore(Path.Combine(_folder, "nested", "reward.db"));
         await store.InitializeAsync(default);
         Assert.True(await store.RecordAsync(Report(("level", "1"), ("level", "2"), ("name", "O'Brien\"; DROP TABLE reports;--"), ("emoji", "🧩")), default));
         // "ab"+"c" and "a"+"bc" must not collide in the duplicate check.
@@ -44,7 +43,7 @@ public sealed class SqliteRewardStoreTests : IDisposable
     {
         var path = Path.Combine(_folder, "reward.db");
         await File.WriteAllTextAsync(path, new string('x', 4096));
-        var store = new SqliteRewardStore(path);
+        using var store = new SqliteRewardStore(path);
         var ex = await Assert.ThrowsAsync<StoreUnavailableException>(() => store.InitializeAsync(default));
         Assert.Contains(path, ex.Message);
         await Assert.ThrowsAsync<StoreUnavailableException>(() => store.RecordAsync(Report(("a", "b")), default));

@@ -79,6 +79,9 @@ public sealed class TestServerHost : IDisposable
     /// <summary>A client of the server (no credentials by default).</summary>
     public HttpClient Client { get; }
 
+    /// <summary>Another client of the server, e.g. with a time-out of its own.</summary>
+    public HttpClient NewClient() => _factory.CreateClient(new WebApplicationFactoryClientOptions { AllowAutoRedirect = false });
+
     /// <summary>Every line the server logged.</summary>
     public ConcurrentQueue<string> LogLines { get; } = new();
 
@@ -110,7 +113,6 @@ public sealed class TestServerHost : IDisposable
     {
         Client.Dispose();
         _factory.Dispose();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         if (OwnsFolder)
         {
             try

@@ -53,13 +53,14 @@ public static class RewardServerApp
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(LogCategory);
         var credentials = ResolveCredentials(options, secrets, log);
         var staging = new StagingState(LoadStaging(options, log));
-        var store = app.Services.GetService<IRewardStore>() ?? new SqliteRewardStore(options.DatabasePath);
+        var store = app.Services.GetService<IRewardStore>() ?? OwnStore(app, options.DatabasePath);
         try
         {
             store.InitializeAsync(CancellationToken.None).GetAwaiter().GetResult();
         }
         catch (StoreUnavailableException ex)
         {
+            (store as IDisposable)?.Dispose();
             throw new ServerStartException(ex.Message, ex);
         }
         log.LogInformation("database {Path}", Path.GetFullPath(options.DatabasePath));
@@ -73,6 +74,14 @@ public static class RewardServerApp
         PlatformPipeline.Map(app, server);
         AdminEndpoints.Map(app, server);
         return server;
+    }
+
+    /// <summary>The SQLite store of this instance, closed when the application stops.</summary>
+    private static SqliteRewardStore OwnStore(WebApplication app, string databasePath)
+    {
+        var store = new SqliteRewardStore(databasePath);
+        app.Lifetime.ApplicationStopped.Register(store.Dispose);
+        return store;
     }
 
     private static ServerCredentials ResolveCredentials(RewardServerOptions options, SecretsFile? secrets, ILogger log)

@@ -9,7 +9,7 @@ namespace Piecefit.RewardServer.Storage;
 /// [name, value] pairs so their order and repeats survive. A unique digest column makes a resent
 /// report a no-op inside the database, so two copies arriving at once still leave one row.
 /// </summary>
-public sealed class SqliteRewardStore : IRewardStore
+public sealed class SqliteRewardStore : IRewardStore, IDisposable
 {
     private readonly string _connectionString;
 
@@ -103,6 +103,16 @@ public sealed class SqliteRewardStore : IRewardStore
         }
         return (IReadOnlyList<RecordedReport>)found;
     }, cancellation);
+
+    /// <summary>
+    /// Closes the pooled connections of this database only (never every pool of the process, which
+    /// would pull connections from under other stores), so the file is free once the server stops.
+    /// </summary>
+    public void Dispose()
+    {
+        using var connection = new SqliteConnection(_connectionString);
+        SqliteConnection.ClearPool(connection);
+    }
 
     /// <summary>Opens a connection for one operation; every database failure leaves as <see cref="StoreUnavailableException"/>.</summary>
     private async Task<T> Run<T>(Func<SqliteConnection, Task<T>> operation, CancellationToken cancellation)

@@ -26,7 +26,6 @@ public sealed class RewardBackendTests : IDisposable
     public void Dispose()
     {
         Log.RemoveSink(_sink);
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         Directory.Delete(_dataDir, recursive: true);
     }
 

@@ -54,7 +54,6 @@ public sealed class RewardServerIntegrationTests : SceneFixture, IDisposable
         base.Dispose();
         _admin.Dispose();
         _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         Directory.Delete(_folder, recursive: true);
     }
 

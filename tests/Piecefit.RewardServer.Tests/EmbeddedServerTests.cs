@@ -46,6 +46,10 @@ public sealed class EmbeddedServerTests : IDisposable
             Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
             using var report = await http.GetAsync("/webhooks/game-score?game_id=p&timestamp=1&user_id=U");
             Assert.Equal(HttpStatusCode.OK, report.StatusCode);
+            // The listener lets a query past the server's own limit through, so it gets the 400 that says why.
+            using var longQuery = await http.GetAsync("/games/progress?game_id=p" + string.Concat(Enumerable.Range(0, 30).Select(k => $"&k{k}={new string('x', 300)}")));
+            Assert.Equal(HttpStatusCode.BadRequest, longQuery.StatusCode);
+            Assert.Contains("8192", await longQuery.Content.ReadAsStringAsync());
         }
 
         using (var probe = new TcpClient())

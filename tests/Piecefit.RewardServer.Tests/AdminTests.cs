@@ -55,6 +55,11 @@ public sealed class AdminTests : IDisposable
     [InlineData("/admin/faults?path=/ip-handler", "{}")]
     [InlineData("/admin/faults?path=ip-handler", """{"status": 500}""")]
     [InlineData("/admin/staging", """{"faults": {"/ip-handler": {"status": 99}}}""")]
+    [InlineData("/admin/staging", """{"players": null}""")]
+    [InlineData("/admin/staging", """{"server": null}""")]
+    [InlineData("/admin/staging", """{"players": {"U1": null}}""")]
+    [InlineData("/admin/applications/com.x", """{"banner": null}""")]
+    [InlineData("/admin/players/U1", "null")]
     public async Task Staging_that_makes_no_sense_is_refused_with_a_reason(string url, string json)
     {
         var body = await _server.Admin(HttpMethod.Put, url, json).Expect(HttpStatusCode.BadRequest);

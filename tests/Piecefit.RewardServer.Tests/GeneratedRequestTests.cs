@@ -46,6 +46,48 @@ public sealed class GeneratedRequestTests : IDisposable
 
     private static readonly Gen<string> Method = Gen.Frequency((8, Gen.Const("GET")), (1, Gen.OneOfConst("POST", "PUT", "DELETE", "HEAD", "PATCH")));
 
+    /// <summary>Each admin path with the fields its body takes.</summary>
+    private static readonly (string Path, string[] Fields)[] AdminPaths =
+    [
+        ("/admin/staging", ["server", "players", "applications", "faults"]),
+        ("/admin/server", ["useGdpr", "isCalifornia"]),
+        ("/admin/players/U1", ["isValidUser", "showEarlyInterstitial", "adVariant", "examinationRequired", "adUnitIds"]),
+        ("/admin/applications/com.vorn.piecefit", ["banner", "rewarded", "interstitial"]),
+        ("/admin/faults?path=/ip-handler", ["status", "delayMs", "malformedBody", "reset", "times"]),
+        ("/admin/faults?path=", ["status"]),
+        ("/admin/players/%20", ["isValidUser"]),
+    ];
+
+    private static readonly string[] FieldNames =
+    [
+        "server", "players", "applications", "faults", "default", "U1", "/ip-handler", "useGdpr", "isCalifornia", "isValidUser",
+        "showEarlyInterstitial", "adVariant", "examinationRequired", "adUnitIds", "banner", "rewarded", "interstitial", "status",
+        "delayMs", "malformedBody", "reset", "times", "other",
+    ];
+
+    /// <summary>JSON-shaped text built from the staging's own field names, with values of every kind (null often), nested a few levels.</summary>
+    private static readonly Gen<string> JsonValue = Gen.Recursive<string>((depth, self) =>
+    {
+        var scalar = Gen.Frequency(
+            (3, Gen.Const("null")),
+            (4, Gen.OneOfConst("true", "false", "0", "-1", "500", "99999999999", "1.5", "\"\"", "\"x\"", "\"/ip-handler\"")));
+        if (depth >= 3) return scalar;
+        var member = Gen.Select(Gen.OneOfConst(FieldNames), self, (k, v) => $"\"{k}\": {v}");
+        return Gen.Frequency(
+            (3, scalar),
+            (4, member.Array[0, 4].Select(m => "{" + string.Join(", ", m) + "}")),
+            (1, self.Array[0, 3].Select(a => "[" + string.Join(", ", a) + "]")),
+            (1, Gen.OneOfConst("{", "{\"players\": {\"U1\": ", "]")));
+    });
+
+    /// <summary>A path and its body: mostly an object of that path's own fields (now and then another), each with any value.</summary>
+    private static readonly Gen<(string Path, string Body)> AdminRequest = Gen.OneOfConst(AdminPaths).SelectMany(p =>
+        Gen.Frequency(
+            (5, Gen.Select(Gen.Frequency((6, Gen.OneOfConst(p.Fields)), (1, Gen.OneOfConst(FieldNames))), JsonValue, (k, v) => $"\"{k}\": {v}")
+                .Array[1, 4].Select(m => "{" + string.Join(", ", m) + "}")),
+            (1, JsonValue))
+        .Select(body => (p.Path, body)));
+
     private readonly TestServerHost _server = new();
 
     public void Dispose() => _server.Dispose();
@@ -64,5 +106,24 @@ public sealed class GeneratedRequestTests : IDisposable
             var status = (int)response.StatusCode;
             return status is 200 or 400 or 401 or 404 or 405 or 413;
         }, iter: 400, threads: 1);
+    }
+
+    [Fact]
+    public async Task No_admin_body_gets_a_500()
+    {
+        await Gen.Select(AdminRequest, Gen.Frequency((4, Gen.Const("PUT")), (1, Gen.OneOfConst("DELETE", "GET")))).SampleAsync(async t =>
+        {
+            var ((path, body), method) = t;
+            using var response = await _server.Admin(new HttpMethod(method), path, method == "PUT" ? body : null);
+            var status = (int)response.StatusCode;
+            // Whatever was staged, the platform paths keep answering.
+            foreach (var probe in new[] { "/get/sanityCheck?package=p&user_id=U1", "/android/status?packageId=p&userId=U1", "/get/adUnitIds?packageId=p",
+                         "/loomtime/location/gdprState", "/ip-handler", "/public-loomtime/conf/default_ad_unit_ids_com.vorn.piecefit.json" })
+            {
+                using var answer = await _server.Send(HttpMethod.Get, probe, TestServerHost.Basic());
+                if ((int)answer.StatusCode == 500 && !probe.StartsWith("/ip-handler", StringComparison.Ordinal)) return false;
+            }
+            return status is 200 or 400 or 404 or 405;
+        }, iter: 500, threads: 1);
     }
 }

@@ -13,6 +13,8 @@ public static class StagingJson
     public static readonly JsonSerializerOptions Options = new()
     {
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        // A null where the model has none ("players": null, "banner": null) is refused, not stored for a handler to trip on.
+        RespectNullableAnnotations = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         WriteIndented = true,

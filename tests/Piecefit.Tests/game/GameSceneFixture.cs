@@ -8,7 +8,8 @@ namespace Piecefit.Tests.Game;
 
 /// <summary>
 /// The game's scene at one pixel per UI unit: the managers, the level-complete and not-enough-coins
-/// popups, and a 1000 × 1600 play area whose board is 1000 × 1000 on top of a 575-high tray.
+/// popups, and a 1000 × 1600 play area, built by the game's own board builder, whose board is
+/// 1000 × 1000 on top of a 575-high tray.
 /// </summary>
 internal sealed class GameSceneFixture : IDisposable
 {
@@ -56,7 +57,13 @@ internal sealed class GameSceneFixture : IDisposable
 
         var areaElement = new Element("game_area", Canvas);
         areaElement.SetSize(new Vector2(1000, 1600));
-        Area = areaElement.AddComponent<GameArea>();
+        Area = BoardBuilder.Build(areaElement);
+        // The shipped board and piece graphic, with the gap, ghost and hint timing the board's cases are
+        // measured against (the area's own defaults).
+        Area.spaceBetweenContainers = 25f;
+        Area.polygonGhostAlpha = 0.5f;
+        Area.hintAnimCurve = null;
+        Area.hintAnimDuration = 1f;
         Area.Initialize();
         Player.RunLayout();
         Player.StepFrames(2);

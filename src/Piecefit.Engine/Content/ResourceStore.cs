@@ -22,9 +22,30 @@ public sealed class ResourceStore
     /// <summary>The folder text resources are read from.</summary>
     public string ContentRoot { get; }
 
-    /// <summary>The full path of a content file, or null when the name leaves the content folder.</summary>
+    /// <summary>
+    /// True when <paramref name="name"/> can name a resource: relative, with forward slashes, neither
+    /// empty nor holding control characters (a NUL can be in no path) or half a surrogate pair.
+    /// </summary>
+    public static bool IsValidName(string? name)
+    {
+        if (string.IsNullOrEmpty(name) || name.Length > MaxNameLength || name[0] == '/') return false;
+        for (var i = 0; i < name.Length; i++)
+        {
+            var c = name[i];
+            if (char.IsControl(c) || c == '\\') return false;
+            if (char.IsHighSurrogate(c) && i + 1 < name.Length && char.IsLowSurrogate(name[i + 1])) i++;
+            else if (char.IsSurrogate(c)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The longest resource name taken, in characters.</summary>
+    public const int MaxNameLength = 1024;
+
+    /// <summary>The full path of a content file, or null when the name leaves the content folder or can be no path.</summary>
     public string? PathOf(string relative)
     {
+        if (!IsValidName(relative)) return null;
         var root = Path.GetFullPath(ContentRoot);
         var full = Path.GetFullPath(Path.Combine(root, relative));
         return full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) || full == root ? full : null;

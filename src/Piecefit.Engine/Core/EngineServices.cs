@@ -6,6 +6,9 @@ namespace Engine;
 /// </summary>
 public sealed class EngineServices
 {
+    /// <summary>Services with the in-memory defaults below until a host sets its own.</summary>
+    public EngineServices() => SaveFailures = new SaveFailures(this);
+
     /// <summary>Identifier, version, names, data directory and the acts of quitting and opening addresses.</summary>
     public IApplicationHost App { get; init; } = new HeadlessApplicationHost();
 
@@ -29,4 +32,7 @@ public sealed class EngineServices
 
     /// <summary>Native-looking alert dialogs.</summary>
     public IDialogService Dialogs { get; init; } = new ScriptedDialogService();
+
+    /// <summary>Saves that failed in this run; the first one is shown to the player.</summary>
+    public SaveFailures SaveFailures { get; }
 }

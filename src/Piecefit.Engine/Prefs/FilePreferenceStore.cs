@@ -37,6 +37,9 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     /// <summary>The file the values are kept in.</summary>
     public string FilePath { get; }
 
+    /// <summary>Told the reason each time a save fails (the host passes it on to the player).</summary>
+    public Action<string>? SaveFailed { get; set; }
+
     /// <summary>Where a corrupt file found at start was moved, or null.</summary>
     public string? CorruptFileKeptAt { get; private set; }
 
@@ -45,9 +48,11 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         if (_corruptFileInPlace)
         {
             Log.Error($"[Preferences] not saving: the unreadable {FilePath} could not be moved aside and would be overwritten");
+            SaveFailed?.Invoke($"{FilePath} is unreadable and could not be moved aside");
             return;
         }
-        var temp = FilePath + ".tmp";
+        // Named per process: two programs writing one directory never share a half-written file.
+        var temp = $"{FilePath}.{Environment.ProcessId}.tmp";
         try
         {
             var dir = Path.GetDirectoryName(FilePath);
@@ -63,6 +68,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         {
             Log.Error($"[Preferences] could not save {FilePath}: {ex.Message}");
             TryDelete(temp);
+            SaveFailed?.Invoke(ex.Message);
         }
     }
 

@@ -123,6 +123,20 @@ public sealed class FilePreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_preference_file_that_is_a_directory_fails_each_save_out_loud()
+    {
+        Directory.CreateDirectory(PathOf());
+        var failures = new List<string>();
+        var store = new FilePreferenceStore(PathOf()) { SaveFailed = failures.Add };
+        store.SetInt("kept", 3);
+        store.Save();
+        store.Save();
+        Assert.Equal(2, failures.Count);
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+        Assert.Equal(3, store.GetInt("kept"));
+    }
+
+    [Fact]
     public void The_engine_preferences_facade_reaches_the_store_of_the_world()
     {
         var store = new FilePreferenceStore(PathOf());

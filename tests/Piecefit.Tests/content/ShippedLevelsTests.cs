@@ -100,4 +100,24 @@ public class ShippedLevelsTests
         Assert.Empty(LevelManifest.Parse("oops", _ => null, log.Add));
         Assert.Equal(3, log.Count);
     }
+
+    [Theory]
+    [InlineData("levels/basic_beginner/\u0000")]
+    [InlineData("levels/basic_beginner/a\u0007b")]
+    [InlineData("/etc/passwd")]
+    [InlineData("")]
+    [InlineData("levels/HALF")] // half a surrogate pair: attribute text cannot hold one, so it is put in below
+    public void A_level_whose_name_can_be_no_resource_name_is_skipped_with_a_log_line_naming_it(string name)
+    {
+        name = name.Replace("HALF", "\ud800");
+        var log = new List<string>();
+        var manifest = "{\"bundles\":[{\"bundleName\":\"b\",\"packs\":[{\"packId\":\"x\",\"levels\":["
+                       + Vorn.Utilities.ConvertToJsonString(name) + ",\"levels/basic_beginner/basic_beginner_1\"]},{\"packId\":\"y\",\"levels\":[\"levels/basic_beginner/basic_beginner_2\"]}]}]}";
+        var bundles = LevelManifest.Parse(manifest, Store.LoadText, log.Add);
+        Assert.Equal(new[] { 1, 1 }, bundles[0].packInfos.Select(p => p.levelFiles.Count));
+        var line = Assert.Single(log);
+        Assert.Contains("cannot be a resource name", line);
+        Assert.Contains(Vorn.Utilities.ConvertToJsonString(name), line);
+        Assert.Null(Store.LoadText(name));
+    }
 }

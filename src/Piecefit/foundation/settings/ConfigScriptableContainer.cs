@@ -93,7 +93,8 @@ public sealed class ConfigScriptableContainer
         try
         {
             root = ConfigJson.Parse(json, path => Log.Error(
-                $"[ConfigScriptableContainer] {FileLabel}: key {path} is given more than once; the last one is used"));
+                $"[ConfigScriptableContainer] {FileLabel}: key {path} is given more than once; the last one is used"),
+                path => Log.Error($"[ConfigScriptableContainer] {FileLabel}: key {path} is not valid text; it is skipped with its value"));
         }
         catch (JsonException ex)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Microsoft.Extensions.Time.Testing;
+using Engine;
 using Vorn;
 using Xunit;
 
@@ -148,7 +149,60 @@ public sealed class SaveTests : IDisposable
         f.Player.Quit();
         Assert.Equal(first, File.ReadAllText(SavePath + ".bak"));
         Assert.NotEqual(first, File.ReadAllText(SavePath));
-        Assert.False(File.Exists(SavePath + ".tmp"));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+    }
+
+    [Theory]
+    [InlineData("deleted")]
+    [InlineData("garbage")]
+    [InlineData("cut short")]
+    public void A_save_file_that_is_gone_or_unreadable_gives_way_to_an_intact_backup(string damage)
+    {
+        var pack = Levels.Pack("basic_easy", TwoPieces(), TwoPieces());
+        int coins;
+        using (var f = new GameSceneFixture(_dir))
+        {
+            f.Start(pack, 0);
+            f.Game.PolygonPlacedOnBoard(0, new Vector2(0, 0));
+            f.Game.PolygonPlacedOnBoard(1, new Vector2(1, 0));
+            f.Currency.Give("coins", 4);
+            f.Saves.Save();
+            f.Saves.Save(); // the backup now holds the same progress
+            coins = f.Currency.GetAmount("coins");
+        }
+        var main = File.ReadAllText(SavePath, Encoding.UTF8);
+        switch (damage)
+        {
+            case "deleted": File.Delete(SavePath); break;
+            case "garbage": File.WriteAllText(SavePath, "\u0000 not a save", new UTF8Encoding(false)); break;
+            default: File.WriteAllText(SavePath, main[..(main.Length / 2)], new UTF8Encoding(false)); break;
+        }
+
+        using (var f = new GameSceneFixture(_dir))
+        {
+            Assert.Equal(coins, f.Currency.GetAmount("coins"));
+            Assert.True(f.Game.IsLevelCompleted(pack.LevelDatas[0]));
+            Assert.Contains(f.Logs, l => l.StartsWith("[SaveManager] LoadSave | the save file") && l.Contains("read from the backup"));
+        }
+        Assert.Equal(damage == "deleted" ? 0 : 1, Directory.GetFiles(_dir, "save.txt.corrupt-*").Length);
+    }
+
+    [Fact]
+    public void The_first_failed_save_tells_the_player_once_with_the_reason_and_the_data_directory()
+    {
+        Directory.CreateDirectory(SavePath); // a save file that can never be written
+        using var f = new GameSceneFixture(_dir);
+        var dialogs = (ScriptedDialogService)World.Current.Services.Dialogs;
+        f.Currency.Give("coins", 1);
+        f.Player.LoseFocus();
+        f.Player.RegainFocus();
+        f.Player.LoseFocus();
+
+        var shown = Assert.Single(dialogs.Shown);
+        Assert.Equal("Progress cannot be saved", shown.Title);
+        Assert.StartsWith("Progress cannot be saved: ", shown.Message);
+        Assert.Contains(_dir, shown.Message);
+        Assert.Equal(2, World.Current.Services.SaveFailures.Count);
     }
 
     [Fact]

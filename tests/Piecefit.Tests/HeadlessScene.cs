@@ -14,9 +14,15 @@ public class HeadlessScene : IDisposable
     /// <summary>The length of one frame at 60 frames a second.</summary>
     public const float OneFrame = 1f / 60f;
 
-    /// <summary>A world with the given services, or with a headless host (its data in <paramref name="dataPath"/> when given).</summary>
+    /// <summary>
+    /// A world with the given services, else those of <see cref="Services"/>, else a headless host (its
+    /// data in <paramref name="dataPath"/> when given) and the engine's defaults.
+    /// </summary>
     public HeadlessScene(int width = 1080, int height = 1920, string? dataPath = null, EngineServices? services = null)
     {
+        // A virtual read in the constructor on purpose: a fixture's field initialisers have run by now,
+        // so an override can hand over the stores and transports it made.
+        services ??= Services;
         Host = services?.App as HeadlessApplicationHost ?? new HeadlessApplicationHost();
         if (dataPath is not null) Host.PersistentDataPath = dataPath;
         Player = new Player(new PlayerOptions { ScreenWidth = width, ScreenHeight = height, Services = services ?? new EngineServices { App = Host } });
@@ -27,6 +33,9 @@ public class HeadlessScene : IDisposable
             Logs.Add(line);
         });
     }
+
+    /// <summary>Engine services of the world when the constructor is given none; override to inject resources, stores or a transport.</summary>
+    protected virtual EngineServices? Services => null;
 
     /// <summary>The player that owns the world.</summary>
     public Player Player { get; }

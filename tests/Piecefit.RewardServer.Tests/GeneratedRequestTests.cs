@@ -114,14 +114,19 @@ public sealed class GeneratedRequestTests : IDisposable
         await Gen.Select(AdminRequest, Gen.Frequency((4, Gen.Const("PUT")), (1, Gen.OneOfConst("DELETE", "GET")))).SampleAsync(async t =>
         {
             var ((path, body), method) = t;
+            // Each case starts from empty staging, so a failing case fails alone and shrinks.
+            using (var reset = await _server.Admin(HttpMethod.Put, "/admin/staging", "{}"))
+                if (reset.StatusCode != HttpStatusCode.OK) return false;
             using var response = await _server.Admin(new HttpMethod(method), path, method == "PUT" ? body : null);
             var status = (int)response.StatusCode;
-            // Whatever was staged, the platform paths keep answering.
+            // Whatever was staged, the platform paths keep answering ("/ip-handler" is the one path a
+            // generated fault may name, so its staged reset or status is expected there).
             foreach (var probe in new[] { "/get/sanityCheck?package=p&user_id=U1", "/android/status?packageId=p&userId=U1", "/get/adUnitIds?packageId=p",
-                         "/loomtime/location/gdprState", "/ip-handler", "/public-loomtime/conf/default_ad_unit_ids_com.vorn.piecefit.json" })
+                         "/get/shouldShowEarlyInterstitial?packageId=p&userId=U1", "/loomtime/location/gdprState",
+                         "/public-loomtime/conf/default_ad_unit_ids_com.vorn.piecefit.json" })
             {
                 using var answer = await _server.Send(HttpMethod.Get, probe, TestServerHost.Basic());
-                if ((int)answer.StatusCode == 500 && !probe.StartsWith("/ip-handler", StringComparison.Ordinal)) return false;
+                if ((int)answer.StatusCode == 500) return false;
             }
             return status is 200 or 400 or 404 or 405;
         }, iter: 500, threads: 1);

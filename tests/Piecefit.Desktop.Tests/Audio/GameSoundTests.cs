@@ -1,6 +1,6 @@
 using System.Globalization;
 using Piecefit.Desktop.Tests.Host;
-using Piecefit.Engine;
+using Engine;
 using Vorn;
 using Vorn.Piecefit;
 using Xunit.Abstractions;

@@ -189,7 +189,9 @@ internal sealed class PrivatePulseAudio : IDisposable
         {
             if (died()) throw new InvalidOperationException($"gave up waiting for {what}: a process exited\n{DaemonLog}");
             if (clock.Elapsed > ReadyWithin) throw new TimeoutException($"gave up waiting for {what} after {ReadyWithin.TotalSeconds} s\n{DaemonLog}");
+#pragma warning disable RS0030 // the test thread polling outside processes between tries; no frame runs here
             Thread.Sleep(50);
+#pragma warning restore RS0030
         }
     }
 }

@@ -63,4 +63,52 @@ public class WindowSmokeTests
             work.Delete(recursive: true);
         }
     }
+
+    [Fact]
+    public void A_second_copy_on_a_data_directory_in_use_says_so_and_exits_with_its_own_code()
+    {
+        var work = Directory.CreateTempSubdirectory("piecefit-twice-");
+        try
+        {
+            var data = Path.Combine(work.FullName, "data");
+            Directory.CreateDirectory(Path.Combine(data, "logs"));
+            var log = Path.Combine(data, "logs", "player.log");
+            File.WriteAllText(log, "the first copy's log");
+            using var first = DataDirectoryLock.TryAcquire(data, out _);
+            Assert.NotNull(first);
+
+            var (code, output) = DesktopProgram.Run(new[] { DesktopProgram.DotnetHost, DesktopProgram.Dll(), "--data-dir", data }, TimeSpan.FromMinutes(1), ("DISPLAY", ""));
+            _output.WriteLine(output);
+            Assert.Equal(DesktopHost.ExitDataDirectoryInUse, code);
+            Assert.Contains("is in use by another running Piecefit", output);
+            Assert.Equal("the first copy's log", File.ReadAllText(log));
+        }
+        finally
+        {
+            work.Delete(recursive: true);
+        }
+    }
+
+    [SkippableFact]
+    public void A_session_whose_saves_all_fail_ends_with_a_failure_code()
+    {
+        var noWindow = DesktopProgram.WhyNoWindow();
+        Skip.If(noWindow is not null, noWindow);
+
+        var work = Directory.CreateTempSubdirectory("piecefit-nosave-");
+        try
+        {
+            var data = Path.Combine(work.FullName, "data");
+            Directory.CreateDirectory(Path.Combine(data, "save.txt")); // a save file that can never be written
+            var argv = DesktopProgram.WindowedCommand("--data-dir", data, "--screenshot", Path.Combine(work.FullName, "shot.png"), "--frames", "5");
+            var (code, output) = DesktopProgram.Run(argv, TimeSpan.FromMinutes(2));
+            _output.WriteLine(output);
+            Assert.Equal(DesktopHost.ExitSaveFailed, code);
+            Assert.Contains("save(s) failed in this session", output);
+        }
+        finally
+        {
+            work.Delete(recursive: true);
+        }
+    }
 }

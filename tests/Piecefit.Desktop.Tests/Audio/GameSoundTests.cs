@@ -76,8 +76,10 @@ public class GameSoundTests
                                   $"click at {click.Seconds:0.000} s ({click.Similarity:0.000}, gain {click.Gain:0.00}), {offFrames:+0.00;-0.00} frames off the log");
                 Assert.True(Math.Abs(offFrames) <= OnsetToleranceFrames,
                     $"the click is heard {offFrames:0.0} frames off the moment it was played, relative to \"level-completed\"");
-                // Between the click and the first pieces going down only the music can play.
-                musicWindow = (click.Seconds + clickClip.Duration + 0.05, level.Seconds - 0.3);
+                // The view waits half a second of frames after the click before it opens the level: only the
+                // music can play then.
+                var quietFrom = click.Seconds + clickClip.Duration + 0.05;
+                musicWindow = (quietFrom, Math.Min(quietFrom + 0.4, level.Seconds - 0.3));
             }
             else
             {

@@ -35,7 +35,11 @@ internal static class DesktopProgram
     {
         var app = new[] { DotnetHost, Dll() }.Concat(args).ToArray();
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return app;
-        return new[] { FindOnPath("xvfb-run")!, "-a", "-s", "-screen 0 1280x1024x24" }.Concat(app).ToArray();
+        // xvfb-run -a takes the first free display from its start number; two runs starting at the same
+        // moment from the same number can pick the same one, and one of them fails. Test processes
+        // running side by side start their search at different numbers.
+        var firstDisplay = (100 + Environment.ProcessId % 800).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return new[] { FindOnPath("xvfb-run")!, "-a", "-n", firstDisplay, "-s", "-screen 0 1280x1024x24" }.Concat(app).ToArray();
     }
 
     /// <summary>The full path of an executable on PATH, or null.</summary>

@@ -5,6 +5,8 @@ namespace Piecefit.Desktop.Tests.Host;
 /// <summary>Finds the built desktop program and runs it as a child process, under xvfb-run where there is no display.</summary>
 internal static class DesktopProgram
 {
+    private static int _windowRuns;
+
     /// <summary>The dotnet host that runs the tests, so the program runs on the same runtime.</summary>
     public static string DotnetHost =>
         Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
@@ -35,11 +37,15 @@ internal static class DesktopProgram
     {
         var app = new[] { DotnetHost, Dll() }.Concat(args).ToArray();
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return app;
-        // xvfb-run -a takes the first free display from its start number; two runs starting at the same
-        // moment from the same number can pick the same one, and one of them fails. Test processes
-        // running side by side start their search at different numbers.
-        var firstDisplay = (100 + Environment.ProcessId % 800).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return new[] { FindOnPath("xvfb-run")!, "-a", "-n", firstDisplay, "-s", "-screen 0 1280x1024x24" }.Concat(app).ToArray();
+        // xvfb-run -a takes the first display without a lock file from its start number, and at its end it
+        // kills its Xvfb without waiting for it. A run right after on the same number can then start its
+        // server while the old one is still removing its socket, and the window finds no display. So
+        // each run starts its search one past the last, and test processes side by side start apart.
+        var run = Interlocked.Increment(ref _windowRuns);
+        var firstDisplay = (100 + (Environment.ProcessId * 8 + run) % 900).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // -noreset: an X server resets when its last client leaves, and the program's display check is a
+        // client that leaves just before the window connects; during the reset that connection fails.
+        return new[] { FindOnPath("xvfb-run")!, "-a", "-n", firstDisplay, "-s", "-screen 0 1280x1024x24 -noreset" }.Concat(app).ToArray();
     }
 
     /// <summary>The full path of an executable on PATH, or null.</summary>

@@ -33,6 +33,9 @@ public sealed class DesktopApplicationHost : IApplicationHost
 
     public string PersistentDataPath { get; }
 
+    /// <summary>The XDG cache home's piecefit folder unless set; made by whoever writes there.</summary>
+    public string CachePath { get; init; } = CacheDirectory.Resolve(Environment.GetEnvironmentVariable);
+
 #if DEBUG
     public bool IsDevelopmentBuild => true;
 #else

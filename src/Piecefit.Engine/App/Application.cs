@@ -16,6 +16,9 @@ public static class Application
     /// <summary>Directory for the save file, preferences and logs.</summary>
     public static string PersistentDataPath => Host.PersistentDataPath;
 
+    /// <summary>Directory for files that may be fetched again, such as downloads; made by whoever writes there.</summary>
+    public static string CachePath => Host.CachePath;
+
     public static bool IsDevelopmentBuild => Host.IsDevelopmentBuild;
 
     public static string Platform => Host.Platform;

@@ -16,6 +16,9 @@ public interface IApplicationHost
     /// <summary>Directory for the save file, preferences and logs; exists once read.</summary>
     string PersistentDataPath { get; }
 
+    /// <summary>Directory for files that may be fetched again (downloads); need not exist yet.</summary>
+    string CachePath { get; }
+
     /// <summary>True in development builds, where extra logging is allowed.</summary>
     bool IsDevelopmentBuild { get; }
 

@@ -20,7 +20,9 @@ public sealed class WebRequestTests : EngineTest
 
     private static (int, string) Slow()
     {
+#pragma warning disable RS0030 // runs on the loopback server's own worker thread: the slow answer itself
         Thread.Sleep(3000);
+#pragma warning restore RS0030
         return (200, "too late");
     }
 
@@ -37,7 +39,7 @@ public sealed class WebRequestTests : EngineTest
         while (!op.IsDone && clock.Elapsed < TimeSpan.FromSeconds(20))
         {
             Frame();
-            Thread.Sleep(5);
+            RealTime.Pass(5);
         }
         Assert.True(op.IsDone, "the request never completed");
     }
@@ -52,8 +54,8 @@ public sealed class WebRequestTests : EngineTest
         op.OnCompleted(_ => callbackThread = Environment.CurrentManagedThreadId);
 
         var clock = Stopwatch.StartNew();
-        while (_server.Answered == 0 && clock.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(5);
-        Thread.Sleep(100);
+        while (_server.Answered == 0 && clock.Elapsed < TimeSpan.FromSeconds(10)) RealTime.Pass(5);
+        RealTime.Pass(100);
         Assert.False(op.IsDone); // answered by the server, but no frame has run
 
         StepUntilDone(op);
@@ -119,7 +121,7 @@ public sealed class WebRequestTests : EngineTest
         while (!routine.IsDone && clock.Elapsed < TimeSpan.FromSeconds(20))
         {
             Frame();
-            Thread.Sleep(5);
+            RealTime.Pass(5);
         }
         Assert.Equal("GET|||", f.Text);
     }

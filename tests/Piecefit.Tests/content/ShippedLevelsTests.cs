@@ -43,13 +43,13 @@ public class ShippedLevelsTests
     public void Every_shipped_level_passes_the_checks_with_every_corner_on_the_grid()
     {
         foreach (var pack in Bundles().SelectMany(b => b.packInfos))
-        foreach (var level in pack.LevelDatas)
-        {
-            var report = LevelValidator.Check(level);
-            Assert.True(report.Passed, $"{level.Id}: {string.Join("; ", report.Errors)}");
-            Assert.Equal(0, report.OffGridCorners);
-            Assert.NotEmpty(level.Timestamp);
-        }
+            foreach (var level in pack.LevelDatas)
+            {
+                var report = LevelValidator.Check(level);
+                Assert.True(report.Passed, $"{level.Id}: {string.Join("; ", report.Errors)}");
+                Assert.Equal(0, report.OffGridCorners);
+                Assert.NotEmpty(level.Timestamp);
+            }
     }
 
     [Fact]
@@ -58,19 +58,19 @@ public class ShippedLevelsTests
         // The validator and the board judge overlap with separate code; a level only the validator
         // accepts could never be finished by a player.
         foreach (var pack in Bundles().SelectMany(b => b.packInfos))
-        foreach (var level in pack.LevelDatas)
-        {
-            var pieces = level.PolygonDatas;
-            for (var i = 0; i < pieces.Count; i++)
-                for (var j = 0; j < i; j++)
-                {
-                    var a = pieces[i].gridBounds;
-                    var b = pieces[j].gridBounds;
-                    Assert.False(
-                        GameArea.CheckPolygonsOverlap(pieces[i], new System.Numerics.Vector2(a.X, a.Y), pieces[j], new System.Numerics.Vector2(b.X, b.Y)),
-                        $"{level.Id}: the board refuses piece {i} at its solution next to piece {j}");
-                }
-        }
+            foreach (var level in pack.LevelDatas)
+            {
+                var pieces = level.PolygonDatas;
+                for (var i = 0; i < pieces.Count; i++)
+                    for (var j = 0; j < i; j++)
+                    {
+                        var a = pieces[i].gridBounds;
+                        var b = pieces[j].gridBounds;
+                        Assert.False(
+                            GameArea.CheckPolygonsOverlap(pieces[i], new System.Numerics.Vector2(a.X, a.Y), pieces[j], new System.Numerics.Vector2(b.X, b.Y)),
+                            $"{level.Id}: the board refuses piece {i} at its solution next to piece {j}");
+                    }
+            }
     }
 
     [Fact]

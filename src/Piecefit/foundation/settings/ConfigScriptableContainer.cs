@@ -30,7 +30,9 @@ public sealed class ConfigScriptableContainer
     public static bool IsLoaded { get; set; }
 
     /// <summary>The loaded container, read from the resource on first use.</summary>
+#pragma warning disable IDE1006 // the system's own name, kept as it is spelled
     public static ConfigScriptableContainer instance
+#pragma warning restore IDE1006
     {
         get
         {

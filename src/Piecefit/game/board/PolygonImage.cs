@@ -36,7 +36,9 @@ public class PolygonImage : MeshImage, IPolygonImage
     public Texture? gradientTexture;
 
     /// <summary>The drop shadow, when the piece has one.</summary>
+#pragma warning disable IDE1006 // the system's own name, kept as it is spelled
     public Shadow? shadow => GetComponent<Shadow>();
+#pragma warning restore IDE1006
 
     /// <summary>Shows a piece at a scale on a board of a given size.</summary>
     public void Setup(PolygonData polygonData, float scale, float boardSize)

@@ -43,12 +43,12 @@ public sealed class BoxGrid
             return;
         }
         for (var x = x0; x <= x1; x++)
-        for (var y = y0; y <= y1; y++)
-        {
-            var key = Key(x, y);
-            if (!_buckets.TryGetValue(key, out var list)) _buckets[key] = list = new List<int>(4);
-            list.Add(id);
-        }
+            for (var y = y0; y <= y1; y++)
+            {
+                var key = Key(x, y);
+                if (!_buckets.TryGetValue(key, out var list)) _buckets[key] = list = new List<int>(4);
+                list.Add(id);
+            }
     }
 
     /// <summary>Takes box <paramref name="id"/> out; nothing when it is not filed.</summary>
@@ -58,13 +58,13 @@ public sealed class BoxGrid
         if (_wide.Remove(id)) return;
         TryRange(box, out var x0, out var y0, out var x1, out var y1);
         for (var x = x0; x <= x1; x++)
-        for (var y = y0; y <= y1; y++)
-        {
-            var key = Key(x, y);
-            if (!_buckets.TryGetValue(key, out var list)) continue;
-            list.Remove(id);
-            if (list.Count == 0) _buckets.Remove(key);
-        }
+            for (var y = y0; y <= y1; y++)
+            {
+                var key = Key(x, y);
+                if (!_buckets.TryGetValue(key, out var list)) continue;
+                list.Remove(id);
+                if (list.Count == 0) _buckets.Remove(key);
+            }
     }
 
     /// <summary>Forgets every box.</summary>
@@ -86,11 +86,11 @@ public sealed class BoxGrid
         }
         foreach (var id in _wide) Consider(id, _boxes[id]);
         for (var x = x0; x <= x1; x++)
-        for (var y = y0; y <= y1; y++)
-        {
-            if (!_buckets.TryGetValue(Key(x, y), out var list)) continue;
-            foreach (var id in list) Consider(id, _boxes[id]);
-        }
+            for (var y = y0; y <= y1; y++)
+            {
+                if (!_buckets.TryGetValue(Key(x, y), out var list)) continue;
+                foreach (var id in list) Consider(id, _boxes[id]);
+            }
 
         void Consider(int id, Rect other)
         {

@@ -173,8 +173,13 @@ public static class LevelValidator
 
         return new LevelReport
         {
-            GridSize = size, PieceCount = pieces.Count, OffGridCorners = offGrid, SmallestAngle = smallest, Errors = errors,
-            PairChecks = pairChecks, BroadPhaseVisits = grid.Visits,
+            GridSize = size,
+            PieceCount = pieces.Count,
+            OffGridCorners = offGrid,
+            SmallestAngle = smallest,
+            Errors = errors,
+            PairChecks = pairChecks,
+            BroadPhaseVisits = grid.Visits,
         };
     }
 }

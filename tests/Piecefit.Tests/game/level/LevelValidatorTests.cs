@@ -101,8 +101,8 @@ public class LevelValidatorTests
         var cell = "{\"bounds\":[X,Y,1,1],\"triangle_points\":[0,0,0,1,1,0,0,1,1,1,1,0]}";
         var pieces = new List<string>();
         for (var x = 0; x < n; x++)
-        for (var y = 0; y < n; y++)
-            pieces.Add(cell.Replace("X", x.ToString()).Replace("Y", y.ToString()));
+            for (var y = 0; y < n; y++)
+                pieces.Add(cell.Replace("X", x.ToString()).Replace("Y", y.ToString()));
 
         var report = LevelValidator.Check(Level(n, pieces.ToArray()));
         Assert.True(report.Passed, string.Join("; ", report.Errors.Take(3)));

@@ -104,7 +104,9 @@ internal sealed class GameSceneDriver : IDisposable
 
     /// <summary>The pack entries on view in the bundle screen, in order.</summary>
     public List<PackListItem> PackItems() =>
-        Parts.Bundles!.ActivePackListContainer!.Children.Where(c => c.ActiveSelf).Select(c => c.GetComponent<PackListItem>()!).ToList();
+        Parts.Bundles!.ActivePackListContainer!.Children
+            .Where(c => c.ActiveSelf && c.Name == RecyclableListHandler<PackInfo>.PlaceholderName && c.ChildCount > 0)
+            .Select(c => c.GetChild(0).GetComponent<PackListItem>()!).ToList();
 
     /// <summary>The level tiles bound in the level list.</summary>
     public LevelListItem LevelItem(int index) =>

@@ -140,6 +140,19 @@ public partial class BundleScreen : Screen
         }
     }
 
+    /// <summary>The cards on view in the list shown, top to bottom (the recycling list makes no others).</summary>
+    public List<PackListItem> CardsOnView()
+    {
+        var cards = new List<PackListItem>();
+        if (ActivePackListContainer is not { } list) return cards;
+        foreach (var place in list.Children)
+        {
+            if (!place.ActiveInHierarchy || place.ChildCount == 0) continue;
+            if (place.GetChild(0).GetComponent<PackListItem>() is { } card && card.Element.ActiveInHierarchy) cards.Add(card);
+        }
+        return cards;
+    }
+
     /// <summary>Takes every card out of a container (its places stay, for the next fill).</summary>
     private void EmptyContainer(Element container)
     {

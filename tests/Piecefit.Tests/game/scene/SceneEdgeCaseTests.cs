@@ -31,6 +31,13 @@ public class SceneEdgeCaseTests
         int Cards() => s.Parts.Bundles!.Element.GetComponentsInChildren<PackListItem>(includeInactive: true).Count;
         Assert.InRange(Cards(), 1, 20);
         Assert.Equal("Pack 0", s.PackItems()[0].nameText!.Value);
+        foreach (var card in s.PackItems())
+        {
+            // Each card covers its place in the list, not a corner of it.
+            var place = card.Element.Parent!;
+            var centre = card.Element.LocalToScreen(card.Element.Rect.Center) - place.LocalToScreen(place.Rect.Center);
+            Assert.True(centre.Length() < 0.5f, $"{card.nameText!.Value} sits {centre} off its place");
+        }
 
         var list = s.Parts.Bundles!.ActivePackListContainer!;
         list.AnchoredPosition = new System.Numerics.Vector2(list.AnchoredPosition.X, 2000 * (BundleScreenBuilder.ItemHeight + 34));

@@ -130,6 +130,13 @@ public partial class BundleScreen : Screen
             handler = new RecyclableListHandler<PackInfo>(packs, template, container, new ScrollRectListView(packListScrollRect))
             {
                 OnListItemClicked = pack => OnPackItemSelected(Bundles[currentBundleIndex].packInfos.IndexOf(pack), pack),
+                // A card fills its place in the list, whatever corner its template was anchored to.
+                OnListItemCreated = card =>
+                {
+                    card.Element.SetAnchors(new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(0.5f, 0.5f));
+                    card.Element.Pivot = new System.Numerics.Vector2(0.5f, 0.5f);
+                    card.Element.AnchoredPosition = System.Numerics.Vector2.Zero;
+                },
             };
             lists[template.Element] = handler;
             handler.Setup();

@@ -1,5 +1,5 @@
 using System.Collections;
-using Piecefit.Engine;
+using Engine;
 
 namespace QzKit;
 
@@ -22,16 +22,24 @@ public sealed class FirebaseInitializer : SingletonMonoless<FirebaseInitializer>
     private ConditionWaitActionQueue? _queue;
 
     /// <summary>Raised on the main thread once the SDK is ready.</summary>
+#pragma warning disable IDE1006 // the system's own name, kept as it is spelled
     public event Action? onFirebaseInitialized;
+#pragma warning restore IDE1006
 
     /// <summary>Raised on the thread that completed the check, at the moment the SDK becomes ready.</summary>
+#pragma warning disable IDE1006 // the system's own name, kept as it is spelled
     public event Action? onFirebaseInitializedFirebaseThread;
+#pragma warning restore IDE1006
 
     /// <summary>The status of the last check; unavailable for another reason until the first one.</summary>
+#pragma warning disable IDE1006 // the system's own name, kept as it is spelled
     public DependencyStatus dependencyStatus => _dependencyStatus;
+#pragma warning restore IDE1006
 
     /// <summary>The SDK is ready.</summary>
+#pragma warning disable IDE1006 // the system's own name, kept as it is spelled
     public bool isFirebaseInitialized => _isFirebaseInitialized;
+#pragma warning restore IDE1006
 
     /// <summary>Number of checks started in this run.</summary>
     public int ChecksStarted { get; private set; }

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Globalization;
-using Piecefit.Engine;
+using Engine;
 using Vorn;
 
 namespace QzKit;
@@ -52,7 +52,9 @@ public sealed class FirebaseRemoteConfigController : SingletonMonoless<FirebaseR
     private TimeSpan _nextRetryDelay = FirstRetryDelay;
 
     /// <summary>Raised two frames after <see cref="isUpdated"/> is first seen true; once per run.</summary>
+#pragma warning disable IDE1006 // the system's own name, kept as it is spelled
     public event Action? onUpdated;
+#pragma warning restore IDE1006
 
     /// <summary>Raised after every activation, by fetch or in real time.</summary>
     public static event Action OnDataUpdated
@@ -62,7 +64,9 @@ public sealed class FirebaseRemoteConfigController : SingletonMonoless<FirebaseR
     }
 
     /// <summary>A fetch has been completed and activated in this run.</summary>
+#pragma warning disable IDE1006 // the system's own name, kept as it is spelled
     public static bool isUpdated => _isUpdated;
+#pragma warning restore IDE1006
 
     /// <summary>A fetch has been completed and activated in this run.</summary>
     public static bool IsUpdated => _isUpdated;
@@ -78,7 +82,9 @@ public sealed class FirebaseRemoteConfigController : SingletonMonoless<FirebaseR
     }
 
     /// <summary>Network reachability.</summary>
+#pragma warning disable IDE1006 // the system's own name, kept as it is spelled
     public static bool isInternetConnectionAvailable => Application.InternetReachability != NetworkReachability.NotReachable;
+#pragma warning restore IDE1006
 
     /// <summary>True while a retry of a failed fetch is waiting.</summary>
     public bool IsRetryScheduled => _retry is { IsDone: false };
@@ -166,8 +172,15 @@ public sealed class FirebaseRemoteConfigController : SingletonMonoless<FirebaseR
     private void InitializeFirebase()
     {
         LogLine("Initialize Firebase");
-        RemoteConfigNetworkWait.Run(FirebaseInitializerSettings.i.serviceHost, () => StartRoutine(FetchDataAsyncRoutine()));
+        WhenNetworkReachable(() => StartRoutine(FetchDataAsyncRoutine()));
         LogLine("RemoteConfig configured and ready!");
+    }
+
+    /// <summary>Runs <paramref name="a"/> once the network is reachable; at once for a service on this machine, which needs none.</summary>
+    private static void WhenNetworkReachable(Action a)
+    {
+        if (ServiceAddress.IsLoopback(FirebaseInitializerSettings.i.serviceHost)) a();
+        else QzNetworking.WaitInternetConnection(a);
     }
 
     /// <summary>Fetches, activates and opens the gate; also started again to refetch after a user-property change.</summary>
@@ -262,7 +275,7 @@ public sealed class FirebaseRemoteConfigController : SingletonMonoless<FirebaseR
         yield return new WaitForSecondsRealtime(seconds);
         _retry = null;
         if (_isUpdated || _runningFetches > 0) yield break;
-        RemoteConfigNetworkWait.Run(FirebaseInitializerSettings.i.serviceHost, () =>
+        WhenNetworkReachable(() =>
         {
             if (!_isUpdated && _runningFetches == 0) StartRoutine(FetchDataAsyncRoutine());
         });

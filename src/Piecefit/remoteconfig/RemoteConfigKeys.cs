@@ -1,5 +1,5 @@
 using AdNetworks;
-using Piecefit.Engine;
+using Engine;
 using QzScoreSender;
 
 namespace QzKit;

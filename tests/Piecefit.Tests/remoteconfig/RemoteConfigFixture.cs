@@ -1,10 +1,9 @@
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Time.Testing;
-using Piecefit.Engine;
+using Engine;
 using Piecefit.Tests.Foundation;
 using Piecefit.Tests.Platform;
 using QzKit;
-using Vorn;
 
 namespace Piecefit.Tests.RemoteConfig;
 
@@ -57,11 +56,11 @@ public abstract class RemoteConfigFixture : IDisposable
                 App = App,
                 Web = Web,
                 Preferences = new FilePreferenceStore(Path.Combine(DataDir, FilePreferenceStore.DefaultFileName)),
+                Clock = Clock,
             },
         });
         Log.WriteToStandardError = false;
         Log.AddSink((level, line) => Lines.Add((level, line)));
-        Utilities.TimeProvider = Clock;
         FirebaseInitializerSettings.i.serviceHost = Host;
         FirebaseRemoteConfigControllerSettings.i.isLog = true;
         QzLoggerSettings.i.isLog = true;
@@ -83,7 +82,9 @@ public abstract class RemoteConfigFixture : IDisposable
         for (var i = 0; i < frames && !condition(); i++)
         {
             Player.Step(1 / 60f);
+#pragma warning disable RS0030 // the test's idle time between frames while the dependency check's worker answers
             if (!condition()) Thread.Sleep(1);
+#pragma warning restore RS0030
         }
         Assert.True(condition(), "never: " + what);
     }

@@ -15,7 +15,7 @@ namespace QzKit;
 /// neither written nor read back (the read gives its zero value). Each write is followed by a save.
 /// Main thread only. The refresh routine <see cref="WaitUpdate"/> starts with the object.
 /// </remarks>
-public class FirebaseRemoteCachedValue<T>
+public class FirebaseRemoteCachedValue<T> : IRemoteCachedValue
 {
     /// <summary>Ending of the preference key that holds the copy.</summary>
     public const string CachedSuffix = "_cached";
@@ -99,7 +99,8 @@ public class FirebaseRemoteCachedValue<T>
         _value = FirebaseRemoteConfigController.GetValue(_key, _defValue);
         IsDefault = FirebaseRemoteConfigController.IsHasValue(_key);
         lastUpdate = FirebaseRemoteConfigController.FetchTime;
-        DataSaved = _value;
+        // A copy that already holds the value is left alone: each save rewrites the whole preference file.
+        if (!IsDataSaved || !EqualityComparer<T>.Default.Equals(DataSaved, _value)) DataSaved = _value;
         IsSet = true;
     }
 

@@ -210,10 +210,10 @@ public static class RemoteConfigKeys
     }
 
     /// <summary>One cached value for every cached row, as the owners would make them; what a first activation refreshes.</summary>
-    public static List<object> CreateCachedValues(IEnumerable<RemoteKeyInfo> rows) =>
+    public static List<IRemoteCachedValue> CreateCachedValues(IEnumerable<RemoteKeyInfo> rows) =>
         rows.Where(r => r.IsCached).Select(r => r.Default switch
         {
-            bool b => (object)new FirebaseRemoteCachedValue<bool>(r.Key, b),
+            bool b => (IRemoteCachedValue)new FirebaseRemoteCachedValue<bool>(r.Key, b),
             int i => new FirebaseRemoteCachedValue<int>(r.Key, i),
             float f => new FirebaseRemoteCachedValue<float>(r.Key, f),
             _ => new FirebaseRemoteCachedValue<string>(r.Key, (string?)r.Default ?? ""),

@@ -126,7 +126,7 @@ public class QzWebRequest
     }
 
     /// <summary>
-    /// One try. Yields one frame at a time until the answer came or the try's time-out passed (unscaled),
+    /// One try. Yields one frame at a time (at least one) until the answer came or the try's time-out passed (unscaled),
     /// then <see cref="WaitForSecondsRealtime"/> for the pause before a retry.
     /// </summary>
     protected virtual IEnumerator RequestData()
@@ -141,13 +141,15 @@ public class QzWebRequest
         var operation = request.Send();
 
         // The transport has its own limit; this one holds on the frame clock, so a transport that never
-        // answers cannot hold the caller either.
+        // answers cannot hold the caller either. At least one frame passes, so even an answer that came
+        // inside Send never reaches a callback inside the constructor.
         var waited = 0f;
-        while (!operation.IsDone && waited < timeout)
+        do
         {
             yield return null;
             waited += Time.UnscaledDeltaTime;
         }
+        while (!operation.IsDone && waited < timeout);
         var response = operation.Response ?? new WebResponse(WebResult.ConnectionError, 0, "Request timeout", string.Empty);
 
         var succeeded = false;

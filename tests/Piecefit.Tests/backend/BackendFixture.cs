@@ -1,4 +1,5 @@
 using Engine;
+using Microsoft.Extensions.Time.Testing;
 using Piecefit.Tests.Foundation;
 using QzKit;
 
@@ -14,17 +15,23 @@ public abstract class BackendFixture : SceneFixture
         CachePath = Directory.CreateTempSubdirectory("piecefit-cache-").FullName,
     };
 
+    private readonly FakeTimeProvider _clock = new(new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero));
+
     protected BackendFixture()
     {
         ConfigScriptable.Add(new QzLoggerSettings { isLog = true, IsLogSensitiveData = true });
         ConfigScriptable.Add(new BackendSettings());
     }
 
-    protected override EngineServices Services => new() { Web = _transport, App = _host };
+    protected override EngineServices Services => new() { Web = Web, App = _host, Clock = _clock };
+
+    /// <summary>The transport of the world: the scripted one unless a test class brings a real one.</summary>
+    protected virtual IWebTransport Web => _transport;
+
+    /// <summary>The wall clock of the world.</summary>
+    protected FakeTimeProvider Clock => _clock;
 
     protected ScriptedWebTransport Transport => _transport;
-
-    protected HeadlessApplicationHost Host => _host;
 
     /// <summary>Kit lines that start with "###[!]" + <paramref name="prefix"/>, without that start.</summary>
     protected List<string> KitLines(string prefix) => Lines

@@ -32,6 +32,7 @@ public sealed class LocalRemoteConfigClient : IRemoteConfigClient
     private RemoteConfigTemplate? _fetched;
     private RemoteConfigTemplate? _active;
     private RemoteConfigMetadata _metadata;
+    private HashSet<string>? _keys;
     private TaskCompletionSource? _inFlight;
     private bool _pending;
 
@@ -66,8 +67,9 @@ public sealed class LocalRemoteConfigClient : IRemoteConfigClient
         _pending ? LastFetchStatus.Pending : _metadata.LastFetchStatus,
         _metadata.LastFetchFailureReason);
 
+    // Kept as a set until the defaults or the active template change: every typed read asks it.
     public IEnumerable<string> Keys =>
-        (_active?.Entries.Keys ?? Enumerable.Empty<string>()).Union(_defaults.Keys, StringComparer.Ordinal).ToList();
+        _keys ??= new HashSet<string>((_active?.Entries.Keys ?? Enumerable.Empty<string>()).Concat(_defaults.Keys), StringComparer.Ordinal);
 
     public event EventHandler<ConfigUpdateEventArgs> OnConfigUpdateListener
     {
@@ -86,6 +88,7 @@ public sealed class LocalRemoteConfigClient : IRemoteConfigClient
     {
         _defaults.Clear();
         foreach (var (key, value) in defaults) _defaults[key] = Text(value);
+        _keys = null;
         return NextFrame();
     }
 
@@ -97,6 +100,7 @@ public sealed class LocalRemoteConfigClient : IRemoteConfigClient
             changed = RemoteConfigTemplate.ChangedKeys(_active, _fetched).Count > 0 || _active is null;
             if (changed) _disk.SaveActive(_fetched);
             _active = _fetched;
+            _keys = null;
         }
         var tcs = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
         World.Current.Post(() => tcs.TrySetResult(changed));

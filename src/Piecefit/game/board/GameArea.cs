@@ -36,6 +36,8 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
     private LevelData? activeLevelData;
     private float polygonScale = 1f;
     private List<PolygonObject> polygonObjects = new();
+    // The pieces on the board by their bounds, so a drop is checked against its neighbours only.
+    private BoxGrid boardBoxes = new(1f);
     private List<PolygonObject> hintPolygonObjects = new();
     private readonly List<Element> polygonMarkers = new();
     private float polygonContainerScale = float.MaxValue;
@@ -63,10 +65,19 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
     /// <summary>UI size of one cell.</summary>
     public float PolygonScale => polygonScale;
 
-    /// <summary>Makes the pool and the board's containers and listens for level completion; runs once.</summary>
+    /// <summary>
+    /// Makes the pool and the board's inner containers and listens for level completion; runs once. The
+    /// board, the tray and the piece template come from <see cref="BoardBuilder"/>; without them the area
+    /// logs the fault and stays empty.
+    /// </summary>
     public void Initialize()
     {
         if (initialized) return;
+        if (boardContainer is null || polygonContainer is null || polygonImageTemplate is null)
+        {
+            Log.Error("[GameArea] Initialize | the board, the tray or the piece template is missing: build the area with BoardBuilder");
+            return;
+        }
         initialized = true;
         polygonObjects = new List<PolygonObject>();
         hintPolygonObjects = new List<PolygonObject>();
@@ -74,7 +85,6 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
         // A transparent surface so presses anywhere in the area reach the board.
         if (Element.GetComponent<Graphic>() is null) Element.AddComponent<Image>().Color = Color.Clear;
 
-        polygonImageTemplate ??= PolygonMeshImage.CreateTemplate();
         var poolContainer = ObjectPool.CreatePoolContainer(Element, "polygon_image_pool");
         polygonImagePool = new ObjectPool(polygonImageTemplate, 2, poolContainer);
 
@@ -102,35 +112,29 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
             GameEventManager.Instance?.UnRegisterEventHandler(GameEventManager.ActiveLevelCompletedEventId, OnActiveLevelCompleted);
     }
 
-    private Element Board => boardContainer ??= CreateDefaultContainer("board_container");
+    private Element Board => boardContainer!;
 
     private Element Tray
     {
         get
         {
-            polygonContainer ??= CreateDefaultContainer("polygon_container");
-            polygonContainer.GetOrAddComponent<CellGrid>();
+            polygonContainer!.GetOrAddComponent<CellGrid>();
             return polygonContainer;
         }
-    }
-
-    private Element CreateDefaultContainer(string name)
-    {
-        var e = new Element(name, Element);
-        e.AddComponent<Image>().Color = Color.Clear;
-        return e;
     }
 
     /// <summary>Lays the level out and restores its saved pieces and hints, without reporting them again.</summary>
     public void SetupLevel(LevelData levelData, LevelSaveData saveData)
     {
         Initialize();
+        if (!initialized) return;
         activeLevelData = levelData;
         SizeAndPositionContainers();
         Clear();
 
         var gridSize = Math.Max(1, levelData.GridSize);
         polygonScale = Board.Rect.Width / gridSize;
+        boardBoxes = new BoxGrid(BoxGrid.CellSizeFor(gridSize, levelData.PolygonDatas.Count));
         if (gridLines is not null) gridLines.GridSize = gridSize;
 
         SetupPolygonContainer(levelData.PolygonDatas.Count);
@@ -281,6 +285,7 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
                 if (child.Name == "polygon_marker") child.SetActive(false);
         }
         polygonObjects.Clear();
+        boardBoxes.Clear();
         hintPolygonObjects.Clear();
         activePolygonObject = null;
         activePolygonObjectGhost = null;
@@ -299,7 +304,20 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
         var scale = polygonsFitCell ? piece.scaleInMarker : polygonContainerScale;
         image.LocalScale = new Vector2(scale, scale);
         piece.polygonImage.ShadowOn = true;
+        TakeOffBoard(piece);
+    }
+
+    /// <summary>Marks the piece as off the board and takes it out of the board's broad phase.</summary>
+    private void TakeOffBoard(PolygonObject piece)
+    {
         piece.isOnBoard = false;
+        boardBoxes.Remove(piece.index);
+    }
+
+    private Rect BoundsAt(PolygonObject piece, Vector2 gridPosition)
+    {
+        var b = activeLevelData!.PolygonDatas[piece.index].gridBounds;
+        return new Rect(gridPosition.X, gridPosition.Y, b.Width, b.Height);
     }
 
     private void MovePolygonToBoard(PolygonObject piece, Vector2 gridPosition, bool isHint)
@@ -316,6 +334,9 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
             imageSize.Y / 2f + polygonScale * gridPosition.Y - boardSize.Y / 2f);
         piece.gridPosition = gridPosition;
         piece.isOnBoard = true;
+        // Hints and the drag ghost are copies: only the piece itself takes room on the board.
+        if (!isHint && piece.index < polygonObjects.Count && ReferenceEquals(polygonObjects[piece.index], piece))
+            boardBoxes.Add(piece.index, BoundsAt(piece, gridPosition));
     }
 
     /// <summary>Blocks input until the next level is set up.</summary>

@@ -23,6 +23,7 @@ internal sealed class SceneRenderer
     private readonly TextPainter? _text;
     private readonly MeshData _shadowMesh = new();
     private readonly ConditionalWeakTable<Graphic, CachedVertices[]> _kept = new();
+    private readonly ConditionalWeakTable<Text, KeptText[]> _keptText = new();
 
     public SceneRenderer(GpuTextures textures, FontLibrary? fonts)
     {
@@ -48,7 +49,7 @@ internal sealed class SceneRenderer
             if (g is Text text)
             {
                 var c = text.Color * tint;
-                _text?.Draw(text, ToBytes(c, item.GroupAlpha), Vector2.Zero, box, sink);
+                _text?.Draw(text, ToBytes(c, item.GroupAlpha), Vector2.Zero, box, sink, KeptText(text, 0));
             }
             else
             {
@@ -89,13 +90,20 @@ internal sealed class SceneRenderer
         {
             var offset = shadow.EffectDistance + BlurTaps[t] * (shadow.Softness / 2f);
             if (g is Text text)
-                _text?.Draw(text, ToBytes(colour, tapAlpha), offset, box, sink);
+                _text?.Draw(text, ToBytes(colour, tapAlpha), offset, box, sink, KeptText(text, 1 + t));
             else
             {
                 var mesh = g.GetMesh();
                 DrawMesh(mesh, g.MeshStamp, Kept(g, FirstTapSlot + t), m, _textures.Resolve(g.MainTexture), colour, tapAlpha, offset, box, sink, colourOnly: true);
             }
         }
+    }
+
+    // The text's kept quads: slot 0 for itself, 1 + tap for each blur tap of its shadow.
+    private KeptText KeptText(Text text, int slot)
+    {
+        var slots = _keptText.GetValue(text, static _ => new KeptText[1 + BlurTaps.Length]);
+        return slots[slot] ??= new KeptText();
     }
 
     // The graphic's kept vertices for one way of drawing it.

@@ -9,7 +9,7 @@ namespace Piecefit.Bench.Desktop;
 /// </summary>
 internal sealed class MemoryTriangleSink : ITriangleSink
 {
-    private (float X, float Y, float U, float V, Color32 C)[] _vertices = new (float, float, float, float, Color32)[1 << 14];
+    private WindowVertex[] _vertices = new WindowVertex[1 << 14];
 
     /// <summary>Vertices written since <see cref="Clear"/>.</summary>
     public int Count { get; private set; }
@@ -24,7 +24,14 @@ internal sealed class MemoryTriangleSink : ITriangleSink
     public void Vertex(float x, float y, float u, float v, Color32 color)
     {
         if (Count == _vertices.Length) Array.Resize(ref _vertices, Count * 2);
-        _vertices[Count++] = (x, y, u, v, color);
+        _vertices[Count++] = new WindowVertex(x, y, u, v, color);
+    }
+
+    public void Vertices(ReadOnlySpan<WindowVertex> vertices)
+    {
+        if (Count + vertices.Length > _vertices.Length) Array.Resize(ref _vertices, Math.Max(Count + vertices.Length, _vertices.Length * 2));
+        vertices.CopyTo(_vertices.AsSpan(Count));
+        Count += vertices.Length;
     }
 
     public void End() { }

@@ -21,7 +21,7 @@ internal sealed class CachedVertices
     private Vector2 _shape;
 
     /// <summary>The vertices, <see cref="Count"/> of them.</summary>
-    public (float X, float Y, float U, float V, Color32 C)[] Vertices { get; private set; } = Array.Empty<(float, float, float, float, Color32)>();
+    public WindowVertex[] Vertices { get; private set; } = Array.Empty<WindowVertex>();
 
     /// <summary>How many vertices are kept.</summary>
     public int Count { get; private set; }
@@ -38,12 +38,12 @@ internal sealed class CachedVertices
     public void Reset(int stamp, in Matrix3x2 transform, Color tint, float alpha, Vector2 offset, bool colourOnly, uint texture, in Letterbox box, Vector2 shape, int capacity)
     {
         (_stamp, _transform, _tint, _alpha, _offset, _colourOnly, _texture, _box, _shape) = (stamp, transform, tint, alpha, offset, colourOnly, texture, box, shape);
-        if (Vertices.Length < capacity) Vertices = new (float, float, float, float, Color32)[capacity];
+        if (Vertices.Length < capacity) Vertices = new WindowVertex[capacity];
         Count = 0;
     }
 
     /// <summary>Appends one vertex.</summary>
-    public void Add(float x, float y, float u, float v, Color32 c) => Vertices[Count++] = (x, y, u, v, c);
+    public void Add(float x, float y, float u, float v, Color32 c) => Vertices[Count++] = new WindowVertex(x, y, u, v, c);
 
     /// <summary>Makes the entry match nothing, as when what it was made from could not be drawn.</summary>
     public void Invalidate() => _stamp = -1;

@@ -30,7 +30,7 @@ internal sealed class KeptText
     public uint Atlas { get; private set; }
 
     /// <summary>The vertices, <see cref="Count"/> of them.</summary>
-    public (float X, float Y, float U, float V, Color32 C)[] Vertices { get; private set; } = new (float, float, float, float, Color32)[64];
+    public WindowVertex[] Vertices { get; private set; } = new WindowVertex[64];
 
     /// <summary>How many vertices are kept.</summary>
     public int Count { get; private set; }
@@ -60,10 +60,10 @@ internal sealed class KeptText
     {
         if (Count == Vertices.Length)
         {
-            var bigger = new (float, float, float, float, Color32)[Count * 2];
+            var bigger = new WindowVertex[Count * 2];
             Array.Copy(Vertices, bigger, Count);
             Vertices = bigger;
         }
-        Vertices[Count++] = (x, y, u, v, c);
+        Vertices[Count++] = new WindowVertex(x, y, u, v, c);
     }
 }

@@ -75,5 +75,10 @@ internal sealed class RlglTriangleSink : ITriangleSink
         Rlgl.Vertex2f(x, y);
     }
 
+    public void Vertices(ReadOnlySpan<WindowVertex> vertices)
+    {
+        foreach (var v in vertices) Vertex(v.X, v.Y, v.U, v.V, v.Color);
+    }
+
     public void End() => Rlgl.End();
 }

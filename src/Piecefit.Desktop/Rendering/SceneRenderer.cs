@@ -150,12 +150,7 @@ internal sealed class SceneRenderer
     {
         if (kept.Count == 0) return;
         sink.Begin(kept.Texture);
-        var vertices = kept.Vertices;
-        for (var i = 0; i < kept.Count; i++)
-        {
-            var (x, y, u, v, c) = vertices[i];
-            sink.Vertex(x, y, u, v, c);
-        }
+        sink.Vertices(kept.Vertices.AsSpan(0, kept.Count));
         sink.End();
     }
 

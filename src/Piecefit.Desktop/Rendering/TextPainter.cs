@@ -85,12 +85,7 @@ internal sealed unsafe class TextPainter
     private static void Replay(KeptText kept, ITriangleSink sink)
     {
         sink.Begin(kept.Atlas);
-        var vertices = kept.Vertices;
-        for (var i = 0; i < kept.Count; i++)
-        {
-            var (x, y, u, v, c) = vertices[i];
-            sink.Vertex(x, y, u, v, c);
-        }
+        sink.Vertices(kept.Vertices.AsSpan(0, kept.Count));
         sink.End();
     }
 

@@ -107,13 +107,14 @@ public static class DesktopHost
 
         var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), DesignWidth, DesignHeight);
         var renderer = new RaylibFrameRenderer(fonts) { Box = box };
+        var window = new WindowFrameRenderer(renderer, BarColor, AreaColor);
         var player = new Player(new PlayerOptions { ScreenWidth = box.Width, ScreenHeight = box.Height, Services = services });
         var exitCode = 0;
         try
         {
             if (fonts is not null) TextMetrics.Current = fonts;
             Log.Info($"[Desktop] {appHost.ProductName} {appHost.Version}, data in {dataDir}");
-            player.Renderer = renderer;
+            player.Renderer = window;
             var input = new WindowInput(dialogs.HandleBackKey);
             var target = new PlayerInputTarget(player);
             bootstrap.Start(player);
@@ -124,23 +125,21 @@ public static class DesktopHost
                 var next = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), DesignWidth, DesignHeight);
                 if (next.Width != box.Width || next.Height != box.Height) FitScreen(player, next);
                 box = next;
-                renderer.Box = box;
+                window.Box = box;
                 input.Poll(box, target);
 
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(BarColor);
-                Raylib.DrawRectangle(box.X, box.Y, box.Width, box.Height, AreaColor);
+                // Update, then draw: the step runs the whole frame and draws it at its drawing point
+                // through the window renderer, which owns the begin, clear and end of the window frame.
                 // Screenshots step a fixed 1/60 s so the same frame count always shows the same picture.
                 var step = options.ScreenshotPath is null ? FrameTime.Clamp(Raylib.GetFrameTime()) : 1f / 60f;
+                if (options.ScreenshotPath is { } shot && frames + 1 >= options.Frames) window.CaptureNextFrameTo = shot;
                 player.Step(step);
                 frames++;
-                if (options.ScreenshotPath is { } shot && frames >= options.Frames)
+                if (window.CaptureSaved is { } saved)
                 {
-                    if (!Screenshot.Save(shot)) exitCode = ExitScreenshotFailed;
-                    Raylib.EndDrawing();
+                    if (!saved) exitCode = ExitScreenshotFailed;
                     break;
                 }
-                Raylib.EndDrawing();
             }
             player.Quit();
             preferences.Save();

@@ -37,18 +37,23 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         return true;
     }
 
+    /// <summary>Takes the element's own graphic as the target when none is set; runs before the first frame update.</summary>
     protected internal override void Start() => TargetGraphic ??= GetComponent<Graphic>();
 
+    /// <summary>Tints the target for its state (normal, pressed, disabled); runs after the frame updates.</summary>
     protected internal override void LateUpdate()
     {
         if (TargetGraphic is not { } g) return;
         g.StateTint = !IsInteractable() ? DisabledTint : _pressed ? PressedTint : Color.White;
     }
 
+    /// <inheritdoc />
     public void OnPointerDown(PointerEventData e) => _pressed = IsInteractable();
 
+    /// <inheritdoc />
     public void OnPointerUp(PointerEventData e) => _pressed = false;
 
+    /// <summary>Runs the click listeners when the button is interactable; runs in the frame's input step.</summary>
     public void OnPointerClick(PointerEventData e)
     {
         if (!IsInteractable()) return;

@@ -135,6 +135,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         _dragPointerId = -1;
     }
 
+    /// <summary>Drops the drag and the inertia when disabled.</summary>
     protected internal override void OnDisable()
     {
         IsDragging = false;
@@ -143,6 +144,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         _hasPrev = false;
     }
 
+    /// <summary>Moves the content by its inertia and elasticity; runs after the frame updates.</summary>
     protected internal override void LateUpdate()
     {
         if (Content is null || Content.IsDestroyed) return;

@@ -15,6 +15,12 @@ public sealed record DesktopOptions
     /// <summary>A development view to open at start (see <see cref="Game.DevViews"/>), or null to start at home.</summary>
     public string? DevView { get; init; }
 
+    /// <summary>
+    /// The reward platform's installation link the game was launched with (the launch intent's extra
+    /// "installationLink"); null when it was started on its own.
+    /// </summary>
+    public string? InstallationLink { get; init; }
+
     /// <summary>Window width at start, in pixels.</summary>
     public int WindowWidth { get; init; } = 540;
 

@@ -21,6 +21,9 @@ public sealed record DesktopOptions
     /// </summary>
     public string? InstallationLink { get; init; }
 
+    /// <summary>An external reward server for all the platform's hosts, or null to start the embedded one.</summary>
+    public Uri? Backend { get; init; }
+
     /// <summary>Window width at start, in pixels.</summary>
     public int WindowWidth { get; init; } = 540;
 

@@ -77,4 +77,29 @@ public class CommandLineTests
         Assert.Contains("--frames", output);
         Assert.Contains("--installation-link", output);
     }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:5080")]
+    [InlineData("https://rewards.example.org/api/")]
+    public void Backend_takes_an_absolute_http_or_https_address(string url)
+    {
+        var (code, options, _) = Run("--backend", url);
+        Assert.Equal(0, code);
+        Assert.Equal(new Uri(url), options!.Backend);
+    }
+
+    [Theory]
+    [InlineData("ftp://127.0.0.1:5080")]
+    [InlineData("127.0.0.1:5080")]
+    [InlineData("/relative/path")]
+    [InlineData("http://")]
+    [InlineData("http://127.0.0.1:5080/?x=1")]
+    [InlineData("")]
+    public void Backend_refuses_anything_else_before_starting(string url)
+    {
+        var (code, options, output) = Run("--backend", url);
+        Assert.NotEqual(0, code);
+        Assert.Null(options);
+        Assert.Contains("--backend", output);
+    }
 }

@@ -33,6 +33,17 @@ public static class DesktopCommandLine
         };
         devView.AcceptOnlyFromAmong(DevViews.Names);
 
+        var backend = new Option<string?>("--backend")
+        {
+            Description = "Use the reward server at URL (http or https) instead of starting one inside the game.",
+            HelpName = "URL",
+        };
+        backend.Validators.Add(r =>
+        {
+            if (ParseBackend(r.GetValueOrDefault<string?>()) is null)
+                r.AddError($"--backend '{r.GetValueOrDefault<string?>()}' must be an absolute http or https address, such as http://127.0.0.1:5080.");
+        });
+
         var installationLink = new Option<string?>("--installation-link")
         {
             Description = "Start as the reward platform's app does: with its installation link (a user_id in the link names the player).",
@@ -43,17 +54,6 @@ public static class DesktopCommandLine
             var link = r.GetValueOrDefault<string?>();
             if (!Uri.TryCreate(link, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
                 r.AddError($"--installation-link '{link}' must be an http or https address.");
-        });
-
-        var backend = new Option<string?>("--backend")
-        {
-            Description = "Use the reward server at URL (http or https) instead of starting one inside the game.",
-            HelpName = "URL",
-        };
-        backend.Validators.Add(r =>
-        {
-            if (ParseBackend(r.GetValueOrDefault<string?>()) is null)
-                r.AddError($"--backend '{r.GetValueOrDefault<string?>()}' must be an absolute http or https address, such as http://127.0.0.1:5080.");
         });
 
         dataDir.Validators.Add(r =>

@@ -12,8 +12,8 @@ public static class ServiceRegistry
         // 1 AdNetworksManager
         // 2 EarlyInters
         // 3 ServicesInitializer
-        // 4 FirebaseInitializer
-        // 5 FirebaseRemoteConfigController
+        ServiceEntry.Of<FirebaseInitializer>(), // 4
+        ServiceEntry.Of<FirebaseRemoteConfigController>(), // 5
         // 6 UserConsentController
         // 7 PushController
         // 8 RateUsPopupController

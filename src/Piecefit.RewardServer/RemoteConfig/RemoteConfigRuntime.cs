@@ -25,8 +25,12 @@ public sealed class RemoteConfigRuntime(IRemoteConfigStore store, RemoteConfigOp
         _userProperties.TryGetValue((appId, instanceId), out var p) ? p : new Dictionary<string, string>();
 
     /// <summary>Keeps the user properties an instance fetched with.</summary>
-    public void RememberUserProperties(string appId, string instanceId, IReadOnlyDictionary<string, string> properties) =>
+    public void RememberUserProperties(string appId, string instanceId, IReadOnlyDictionary<string, string> properties)
+    {
+        // Bounded: past the limit the table starts over; a forgotten instance's next poll may wake once too often, nothing worse.
+        if (_userProperties.Count >= FetchRateLimiter.MaxTracked) _userProperties.Clear();
         _userProperties[(appId, instanceId)] = properties;
+    }
 
     /// <summary>The instance's answer now, or null when the app has no template.</summary>
     public async Task<EffectiveConfig?> EffectiveAsync(string appId, string instanceId, IReadOnlyDictionary<string, string> userProperties, CancellationToken cancellation)

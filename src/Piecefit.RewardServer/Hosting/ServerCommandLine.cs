@@ -64,11 +64,11 @@ public static class ServerCommandLine
             if (arg.Contains('='))
             {
                 if (arg.Length == name.Length + 1) return $"{name} needs a value";
-                if (NumberProblem(name, arg[(name.Length + 1)..]) ?? FlagProblem(name, arg[(name.Length + 1)..]) is { } bad) return bad;
+                if ((NumberProblem(name, arg[(name.Length + 1)..]) ?? FlagProblem(name, arg[(name.Length + 1)..])) is { } bad) return bad;
                 continue;
             }
             if (k + 1 >= args.Length || args[k + 1].StartsWith("--", StringComparison.Ordinal)) return $"{name} needs a value";
-            if (NumberProblem(name, args[k + 1]) ?? FlagProblem(name, args[k + 1]) is { } wrong) return wrong;
+            if ((NumberProblem(name, args[k + 1]) ?? FlagProblem(name, args[k + 1])) is { } wrong) return wrong;
             k++;
         }
         return null;

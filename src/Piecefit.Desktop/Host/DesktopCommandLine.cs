@@ -44,6 +44,18 @@ public static class DesktopCommandLine
                 r.AddError($"--backend '{r.GetValueOrDefault<string?>()}' must be an absolute http or https address, such as http://127.0.0.1:5080.");
         });
 
+        var installationLink = new Option<string?>("--installation-link")
+        {
+            Description = "Start as the reward platform's app does: with its installation link (a user_id in the link names the player).",
+            HelpName = "URL",
+        };
+        installationLink.Validators.Add(r =>
+        {
+            var link = r.GetValueOrDefault<string?>();
+            if (!Uri.TryCreate(link, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
+                r.AddError($"--installation-link '{link}' must be an http or https address.");
+        });
+
         dataDir.Validators.Add(r =>
         {
             // An empty path is a mistake (an unset variable in a script), not a wish for the default place.
@@ -61,7 +73,7 @@ public static class DesktopCommandLine
             if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, out var n) && n < 1) r.AddError("--frames must be at least 1.");
         });
 
-        var root = new RootCommand("Piecefit: fill the board with the pieces from the tray.") { dataDir, screenshot, frames, devView, backend };
+        var root = new RootCommand("Piecefit: fill the board with the pieces from the tray.") { dataDir, screenshot, frames, devView, backend, installationLink };
         root.Validators.Add(r =>
         {
             if (r.GetResult(frames) is { Implicit: false } && r.GetResult(screenshot) is null)
@@ -74,6 +86,7 @@ public static class DesktopCommandLine
             Frames = parse.GetValue(frames),
             DevView = parse.GetValue(devView),
             Backend = ParseBackend(parse.GetValue(backend)),
+            InstallationLink = parse.GetValue(installationLink),
         }));
         return root;
     }

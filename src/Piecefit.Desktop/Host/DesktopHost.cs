@@ -121,6 +121,8 @@ public static class DesktopHost
             player.Renderer = window;
             var input = new WindowInput(dialogs.HandleBackKey);
             var target = new PlayerInputTarget(player);
+            // The launch intent exists before the game's first frame, as on a phone.
+            if (options.InstallationLink is { } link) QzKit.InstallationLink.Launch(link, dataDir);
             bootstrap.Start(player);
 
             var frames = 0;

@@ -18,6 +18,12 @@ public sealed record DesktopOptions
     /// <summary>An external reward server for all the platform's hosts, or null to start the embedded one.</summary>
     public Uri? Backend { get; init; }
 
+    /// <summary>
+    /// The reward platform's installation link the game was launched with (the launch intent's extra
+    /// "installationLink"); null when it was started on its own.
+    /// </summary>
+    public string? InstallationLink { get; init; }
+
     /// <summary>Window width at start, in pixels.</summary>
     public int WindowWidth { get; init; } = 540;
 

@@ -17,8 +17,8 @@ public static class ServiceRegistry
         // 6 UserConsentController
         // 7 PushController
         // 8 RateUsPopupController
-        // 9 NetworkStatsSender
-        // 10 UserIdController
+        ServiceEntry.Of<QzScoreSender.NetworkStatsSender>(), // 9
+        ServiceEntry.Of<UserIdController>(), // 10
         // 11 VpnCheckerController
         ServiceEntry.Of<IosCompabilityController>(), // 12
     };

@@ -76,12 +76,15 @@ public static class DesktopHost
             return ExitNoDisplay;
         }
 
-        // Listening before anything asks: the services boot with the first scene. Stopped when Run returns.
-        using var backend = RewardBackend.Open(options.Backend, dataDir);
+        // The embedded server starts on another thread while the window opens (each takes about a
+        // quarter of a second), and is listening before anything asks: the services boot with the
+        // first scene, after the wait below. Stopped when Run returns.
+        var backendStart = Task.Run(() => RewardBackend.Open(options.Backend, dataDir));
 
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, appHost.ProductName);
+        using var backend = backendStart.GetAwaiter().GetResult();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("error: no window could be opened (is there a display? on a headless machine run under `xvfb-run -a`)");

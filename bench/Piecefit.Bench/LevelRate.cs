@@ -17,7 +17,10 @@ internal static class LevelRate
         var levels = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 1500;
         var stats = new GenerationStats();
         var worker = new PuzzleCreatorWorker(1, pieces, pieces, "rate", Path.GetTempPath(), true, new Random(12345)) { Log = null, Stats = stats };
-        for (var i = 0; i < 500; i++) worker.CreateLevel(pieces);
+        // Tiered compilation moves hot code up on a background thread, which a busy machine starves:
+        // warm up for a while, not for a count.
+        var warmUp = Stopwatch.StartNew();
+        for (var i = 0; i < 500 || warmUp.Elapsed < TimeSpan.FromSeconds(5); i++) worker.CreateLevel(pieces);
 
         var warm = new GenerationStats();
         worker = new PuzzleCreatorWorker(1, pieces, pieces, "rate", Path.GetTempPath(), true, new Random(777)) { Log = null, Stats = warm };

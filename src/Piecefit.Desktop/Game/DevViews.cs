@@ -12,6 +12,10 @@ public static class DevViews
         ["levels"] = DevViewKind.Levels,
         ["half-solved"] = DevViewKind.HalfSolved,
         ["level-complete"] = DevViewKind.LevelComplete,
+        ["ad-break"] = DevViewKind.AdBreak,
+        ["interstitial"] = DevViewKind.Interstitial,
+        ["rewarded"] = DevViewKind.Rewarded,
+        ["banner"] = DevViewKind.Banner,
     };
 
     /// <summary>Every accepted name.</summary>

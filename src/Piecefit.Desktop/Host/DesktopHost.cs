@@ -109,6 +109,8 @@ public static class DesktopHost
         var renderer = new RaylibFrameRenderer(fonts) { Box = box };
         var window = new WindowFrameRenderer(renderer, BarColor, AreaColor);
         var player = new Player(new PlayerOptions { ScreenWidth = box.Width, ScreenHeight = box.Height, Services = services });
+        // After the player: a new world resets the static state, the secrets source with it.
+        LocalAdSdkKey.Install(dataDir);
         var exitCode = 0;
         try
         {

@@ -135,7 +135,7 @@ public sealed class AdNetworksManager : SingletonMonoless<AdNetworksManager>
         if (string.IsNullOrEmpty(userId)) QzLogger.Log("init without UserId");
         else
         {
-            QzLogger.Log("###AdNetworks Set MaxSdk UserId: " + userId, isSensitiveData: true);
+            QzLogger.Log("AdNetworks Set MaxSdk UserId: " + userId, isSensitiveData: true);
             Sdk.SetUserId(userId);
         }
         mobileFuseIntegrator = new MobileFuseIntegrator();

@@ -21,8 +21,8 @@ public sealed class AmazonIntergator
     public bool isSubscribed { get; private set; }
 #pragma warning restore IDE1006
 
-    /// <summary>"###AmazonInit: " + text through the kit logger.</summary>
-    public static void Log(string text, bool isSensitive = false) => QzLogger.Log("###AmazonInit: " + text, isSensitive);
+    /// <summary>"###AmazonInit: " + text (the kit logger writes the "###").</summary>
+    public static void Log(string text, bool isSensitive = false) => QzLogger.Log("AmazonInit: " + text, isSensitive);
 
     /// <summary>Creates the loader, starts the service with the app id and the consent, and follows consent changes.</summary>
     public void Initialize()

@@ -17,4 +17,16 @@ public enum DevViewKind
 
     /// <summary>A level just completed, its popup open.</summary>
     LevelComplete,
+
+    /// <summary>The ad-break countdown over the game while the interstitial still loads.</summary>
+    AdBreak,
+
+    /// <summary>An interstitial of the main preset, timers skipped: the countdown, then the house ad.</summary>
+    Interstitial,
+
+    /// <summary>The reward button of "not enough coins" pressed, the rewarded video running.</summary>
+    Rewarded,
+
+    /// <summary>The game screen with the banner at the bottom.</summary>
+    Banner,
 }

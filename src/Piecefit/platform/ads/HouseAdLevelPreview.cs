@@ -59,7 +59,7 @@ public sealed class HouseAdLevelPreview : Component
         if (level is null)
         {
             Ui.Paint(area, pack.Colour, 16f);
-            Ui.Label(area, "?", 120, SceneStyle.Ink, TextAnchor.MiddleCenter, bold: true);
+            Ui.LabelIn(area, "mark", "?", 120, SceneStyle.Ink, TextAnchor.MiddleCenter, bold: true);
             return preview;
         }
         var size = area.SizeDelta.X > 0 ? MathF.Min(area.SizeDelta.X, area.SizeDelta.Y) : 1f;

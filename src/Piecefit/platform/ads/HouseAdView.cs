@@ -64,15 +64,18 @@ public sealed class HouseAdView : Component
         Ui.Paint(card, SceneStyle.Panel, SceneStyle.PanelRadius, shadow: true);
         Ui.Label(Ui.Place(card, "pack", new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(800, 80)), pack.Name, 60, pack.Colour, TextAnchor.MiddleCenter, bold: true);
         Ui.Label(Ui.Place(card, "levels", new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(800, 50)), pack.Subtitle, 38, SceneStyle.Muted);
-        HouseAdLevelPreview.Build(Ui.Centre(card, "preview", new Vector2(0, -70), new Vector2(700, 700)), pack, animate: false, 0f);
+        var frame = Ui.Centre(card, "board", new Vector2(0, -70), new Vector2(740, 740));
+        Ui.Paint(frame, SceneStyle.BoardFill, 22f);
+        HouseAdLevelPreview.Build(Ui.Centre(frame, "preview", Vector2.Zero, new Vector2(700, 700)), pack, animate: false, 0f);
 
         var cta = Ui.Button(root, "play_now", new Vector2(0.5f, 0f), new Vector2(0, 330), new Vector2(640, 150), SceneStyle.Success, "Play now", 58, onClick);
         _ = cta;
         AddSmallPrint(root, ad);
         view.CloseButton = AddClose(root, view.Close);
         view.CloseButton.Element.SetActive(view._closeAfter <= 0f);
-        view.CountdownText = Ui.Label(Ui.Place(root, "close_in", new Vector2(1f, 1f), new Vector2(-110, -110), new Vector2(110, 110)), "", 52, Ink, TextAnchor.MiddleCenter, bold: true);
-        Ui.Paint(view.CountdownText.Element, new Color(0, 0, 0, 0.35f), 55f).RaycastTarget = false;
+        var closeIn = Ui.Place(root, "close_in", new Vector2(1f, 1f), new Vector2(-110, -110), new Vector2(110, 110));
+        Ui.Paint(closeIn, new Color(0, 0, 0, 0.35f), 55f);
+        view.CountdownText = Ui.LabelIn(closeIn, "label", "", 52, Ink, TextAnchor.MiddleCenter, bold: true);
         return view;
     }
 
@@ -97,7 +100,7 @@ public sealed class HouseAdView : Component
         Ui.Label(Ui.Place(root, "watch", new Vector2(0.5f, 1f), new Vector2(0, -350), new Vector2(960, 60)), "Watch the level solve itself", 42, SceneStyle.Muted);
         var board = Ui.Centre(root, "board", new Vector2(0, 0), new Vector2(840, 840));
         Ui.Paint(board, SceneStyle.BoardFill, 28f, shadow: true);
-        view.Preview = HouseAdLevelPreview.Build(Ui.Fill(board, "pieces", 30, 30, 30, 30), pack, animate: true, Math.Max(1f, countdownSeconds - 0.5f));
+        view.Preview = HouseAdLevelPreview.Build(Ui.Centre(board, "pieces", Vector2.Zero, new Vector2(780, 780)), pack, animate: true, Math.Max(1f, countdownSeconds - 0.5f));
         Ui.Label(Ui.Place(root, "pack", new Vector2(0.5f, 0f), new Vector2(0, 420), new Vector2(960, 70)), "Piecefit · " + pack.Name, 50, Ink, TextAnchor.MiddleCenter, bold: true);
         Ui.Button(root, "install", new Vector2(0.5f, 0f), new Vector2(0, 270), new Vector2(560, 130), SceneStyle.Primary, "Play free", 52, onClick);
         AddSmallPrint(root, ad);
@@ -132,10 +135,10 @@ public sealed class HouseAdView : Component
         Ui.Label(Ui.Fill(inner, "line", 100 * s, 4 * s, 150 * s, 52 * s), "Fill every square — play free", 22 * s, SceneStyle.Muted, TextAnchor.MiddleLeft);
         var play = Ui.Place(inner, "cta", new Vector2(1, 0.5f), new Vector2(-75 * s, 0), new Vector2(130 * s, 56 * s));
         Ui.Paint(play, SceneStyle.Success, 28 * s);
-        Ui.Label(play, "PLAY", 26 * s, Ink, TextAnchor.MiddleCenter, bold: true);
+        Ui.LabelIn(play, "label", "PLAY", 26 * s, Ink, TextAnchor.MiddleCenter, bold: true);
         var badge = Ui.Place(strip, "ad_badge", new Vector2(0, 1), new Vector2(22 * s, -14 * s), new Vector2(40 * s, 24 * s));
         Ui.Paint(badge, Badge, 5 * s);
-        Ui.Label(badge, "Ad", 16 * s, SceneStyle.BackgroundBottom, TextAnchor.MiddleCenter, bold: true);
+        Ui.LabelIn(badge, "label", "Ad", 16 * s, SceneStyle.BackgroundBottom, TextAnchor.MiddleCenter, bold: true);
         Ui.Label(Ui.Place(strip, "id", new Vector2(1, 0), new Vector2(-110 * s, 10 * s), new Vector2(220 * s, 16 * s)), ad.AdUnitIdentifier, 12 * s, SceneStyle.Muted, TextAnchor.MiddleRight);
         return view;
     }
@@ -204,7 +207,7 @@ public sealed class HouseAdView : Component
             if (left <= 0f)
             {
                 close.Element.SetActive(true);
-                if (CountdownText is { } t) t.Element.SetActive(false);
+                if (CountdownText is { } t) (t.Element.Parent ?? t.Element).SetActive(false);
             }
             else if (CountdownText is { } t) t.Value = ((int)MathF.Ceiling(left)).ToString(CultureInfo.InvariantCulture);
         }
@@ -243,7 +246,7 @@ public sealed class HouseAdView : Component
     {
         var badge = Ui.Place(root, "ad_badge", new Vector2(0, 1), new Vector2(110, -110), new Vector2(120, 72));
         Ui.Paint(badge, Badge, 14f);
-        Ui.Label(badge, "Ad", 44, SceneStyle.BackgroundBottom, TextAnchor.MiddleCenter, bold: true);
+        Ui.LabelIn(badge, "label", "Ad", 44, SceneStyle.BackgroundBottom, TextAnchor.MiddleCenter, bold: true);
     }
 
     private static void AddSmallPrint(Element root, AdInfo ad) =>

@@ -165,11 +165,12 @@ public sealed class LoadingScreenPopup : LoadableOverlay<LoadingScreenPopup>
             }
             yield return null;
         }
-        if (id != _sequence || shownAd) yield break;
+        if (shownAd) yield break;
+        // A sequence ended by the self-close or a resume still says so, but has no action left to run.
         if (timer >= _timeToShow)
         {
             Log("###Spinner: FAIL Action!");
-            _onFail?.Invoke();
+            if (id == _sequence) _onFail?.Invoke();
         }
     }
 

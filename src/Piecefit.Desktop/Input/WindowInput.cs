@@ -28,7 +28,7 @@ internal sealed class WindowInput
         _contacts.Clear();
         var mouse = Raylib.GetMousePosition();
         var mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (mouseDown) _contacts.Add(new PointerContact(0, mouse));
+        _contacts.Add(new PointerContact(0, mouse, mouseDown));
         var touches = Raylib.GetTouchPointCount();
         for (var i = 0; i < touches; i++)
         {

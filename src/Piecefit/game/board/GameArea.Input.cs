@@ -50,10 +50,15 @@ public sealed partial class GameArea
         }
     }
 
-    /// <summary>Ends the gesture: the piece snaps onto the board where valid, else goes back to its tray cell.</summary>
+    /// <summary>
+    /// Ends the gesture: the piece snaps onto the board where valid, else goes back to its tray cell. The
+    /// piece first follows the pointer to where it was let go: a release can arrive with a last movement
+    /// no drag event carried, and at one cell a frame the drop would land a whole cell behind the pointer.
+    /// </summary>
     public void OnPointerUp(int pointerId, Vector2 screenPosition)
     {
         if (!isPointerActive || pointerId != activePointerId) return;
+        if (activePolygonObject is not null) FollowPointer(screenPosition);
 
         var piece = activePolygonObject;
         var ghost = activePolygonObjectGhost;

@@ -46,19 +46,15 @@ public static class DesktopHost
         Log.AddSink(logFile.Write);
         var quitSignal = new QuitSignal();
 
-        if (DisplayProbe.WhyNoDisplay() is { } why)
-        {
-            Console.Error.WriteLine($"error: no window can be opened: {why} (on a headless machine run under `xvfb-run -a`)");
-            return 3;
-        }
+        if (DisplayProbe.WhyNoDisplay() is { } why) return NoWindow(why);
 
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, appHost.ProductName);
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("error: no window could be opened (is there a display? on a headless machine run under `xvfb-run -a`)");
-            return 3;
+            Raylib.CloseWindow();
+            return NoWindow("the window library could not create it");
         }
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetTargetFPS(60);
@@ -130,6 +126,13 @@ public static class DesktopHost
             quitSignal.Dispose();
         }
         return exitCode;
+    }
+
+    /// <summary>The one way out when no window can be had: a clear line on the error stream, exit code 3.</summary>
+    private static int NoWindow(string why)
+    {
+        Console.Error.WriteLine($"error: no window can be opened: {why} (on a headless machine run under `xvfb-run -a`)");
+        return 3;
     }
 
     /// <summary>

@@ -70,6 +70,30 @@ public class WindowSmokeTests
         }
     }
 
+    [SkippableFact]
+    public void A_display_without_OpenGL_gives_the_same_clear_exit_instead_of_a_crash()
+    {
+        var xvfbRun = FindOnPath("xvfb-run");
+        Skip.If(xvfbRun is null, "xvfb-run is not installed (bash .ci/run installs it).");
+        var work = Directory.CreateTempSubdirectory("piecefit-noglx-");
+        try
+        {
+            // The display opens, but the window library cannot make an OpenGL window on it.
+            var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+            var argv = new[] { xvfbRun!, "-a", "-s", "-extension GLX -screen 0 640x480x24", dotnet, DesktopDll(),
+                "--data-dir", Path.Combine(work.FullName, "data"), "--screenshot", Path.Combine(work.FullName, "x.png"), "--frames", "3" };
+            var (code, output) = RunProcess(argv, TimeSpan.FromMinutes(1));
+            _output.WriteLine(output);
+            Assert.Equal(3, code);
+            Assert.Contains("no window can be opened: ", output);
+            Assert.Contains("GLX", output);
+        }
+        finally
+        {
+            work.Delete(recursive: true);
+        }
+    }
+
     private static string DesktopDll()
     {
         // Prefer the program's own build output (with its runtime config) over the copy beside the tests.

@@ -42,6 +42,7 @@ public sealed class ConfigScriptable
     public UsercentricsSettings usercentricsSettings = new();
     public UserIdControllerSettings userIdControllerSettings = new();
     public VpnCheckerControllerSettings vpnCheckerControllerSettings = new();
+    public BackendSettings backendSettings = new();
 
     /// <summary>Bumped by every change of the registry; cached reads compare against it.</summary>
     internal static long Version

@@ -117,7 +117,7 @@ public sealed class ConfigScriptableContainerTests : ConfigFixture
             "servicesInitilizerSettings", "qzLoggerSettings", "singletonMonolessSettings", "firebaseInitializerSettings",
             "firebaseRemoteConfigControllerSettings", "userConsentSettings", "iosCompabilitySettings", "pushControllerSettings",
             "rateUsPopupControllerSettings", "scoreSenderSettings", "charlesSettings", "usercentricsSettings",
-            "userIdControllerSettings", "vpnCheckerControllerSettings",
+            "userIdControllerSettings", "vpnCheckerControllerSettings", "backendSettings",
         }, sections);
         var push = JsonNode.Parse(json)!["configScriptable"]!["pushControllerSettings"]!.AsObject().Select(p => p.Key);
         Assert.Equal(new[] { "checkRequestCountRequiredDefault", "checkRequestTimeRequiredDefault", "isTriggerPermissionOnStartDefault", "isLog", "isTestingMode" }, push);

@@ -41,3 +41,27 @@ public interface IEndDragHandler
 {
     void OnEndDrag(PointerEventData e);
 }
+
+/// <summary>Told when a hovering pointer (the mouse) comes over its element.</summary>
+public interface IPointerEnterHandler
+{
+    void OnPointerEnter(PointerEventData e);
+}
+
+/// <summary>Told when a hovering pointer (the mouse) leaves its element.</summary>
+public interface IPointerExitHandler
+{
+    void OnPointerExit(PointerEventData e);
+}
+
+/// <summary>Receives a click of the secondary (right) mouse button on its element.</summary>
+public interface ISecondaryClickHandler
+{
+    void OnSecondaryClick(PointerEventData e);
+}
+
+/// <summary>Receives the mouse wheel turned over its element; <see cref="PointerEventData.ScrollDelta"/> says how far.</summary>
+public interface IScrollHandler
+{
+    void OnScroll(PointerEventData e);
+}

@@ -2,11 +2,12 @@ namespace Piecefit.Engine;
 
 /// <summary>
 /// A clickable element: raises <see cref="OnClick"/> when pressed and released on it, and tints its
-/// target graphic while pressed or not interactable.
+/// target graphic while pressed, hovered by the mouse (lighter) or not interactable.
 /// </summary>
-public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler
 {
     private bool _pressed;
+    private bool _hovered;
 
     /// <summary>Raised on every click while the button is interactable.</summary>
     public EngineEvent OnClick { get; private set; } = new();
@@ -19,6 +20,9 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 
     /// <summary>Tint multiplier while pressed.</summary>
     public Color PressedTint { get; set; } = new(0.82f, 0.82f, 0.82f);
+
+    /// <summary>Tint multiplier while the mouse hovers over the button: a little lighter.</summary>
+    public Color HoverTint { get; set; } = new(1.12f, 1.12f, 1.12f);
 
     /// <summary>Tint multiplier while not interactable.</summary>
     public Color DisabledTint { get; set; } = new(0.7f, 0.7f, 0.7f, 0.6f);
@@ -42,12 +46,22 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     protected internal override void LateUpdate()
     {
         if (TargetGraphic is not { } g) return;
-        g.StateTint = !IsInteractable() ? DisabledTint : _pressed ? PressedTint : Color.White;
+        g.StateTint = !IsInteractable() ? DisabledTint : _pressed ? PressedTint : _hovered ? HoverTint : Color.White;
     }
 
     public void OnPointerDown(PointerEventData e) => _pressed = IsInteractable();
 
     public void OnPointerUp(PointerEventData e) => _pressed = false;
+
+    public void OnPointerEnter(PointerEventData e) => _hovered = true;
+
+    public void OnPointerExit(PointerEventData e) => _hovered = false;
+
+    protected internal override void OnDisable()
+    {
+        _hovered = false;
+        _pressed = false;
+    }
 
     public void OnPointerClick(PointerEventData e)
     {

@@ -80,9 +80,11 @@ public static class PopupBuilders
 
     private static void BuildSettings(Element layer, GameSceneParts parts)
     {
-        var (popup, panel) = PopupFrame.Create<SettingsPopup>(layer, parts, "settings", new Vector2(800, 620), "SETTINGS");
-        popup.musicToggle = Toggle(panel, "music", "Music", 110);
-        popup.soundToggle = Toggle(panel, "sound", "Sound effects", -40);
+        var (popup, panel) = PopupFrame.Create<SettingsPopup>(layer, parts, "settings", new Vector2(820, 780), "SETTINGS");
+        popup.musicToggle = Toggle(panel, "music", "Music", 190);
+        popup.soundToggle = Toggle(panel, "sound", "Sound effects", 50);
+        popup.outlinesToggle = Toggle(panel, "outlines", "Piece outlines\nand patterns", -90);
+        popup.OutlinesChanged += on => parts.GameScreen?.gameArea?.SetOutlines(on);
         Ui.Button(panel, "done_button", new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(360, 110), SceneStyle.Primary, "DONE", 48, () => popup.Hide(true));
         PopupFrame.CloseCross(panel, popup);
         parts.Settings = popup;

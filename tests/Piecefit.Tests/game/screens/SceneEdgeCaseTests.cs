@@ -45,7 +45,7 @@ public class SceneEdgeCaseTests
         using var s = AtBundles(dir);
         s.Parts.Currency!.Give(CurrencyManager.Coins, extraCoins);
         s.ClickAndSettle(s.Parts.Bundles!.rightBundleButton!.Element);
-        Assert.Equal("EXTRA", s.Parts.Bundles.bundleText!.Value);
+        Assert.Equal("Extra", s.Parts.Bundles.bundleText!.Value);
         var large = s.PackItems()[0];
         var pack = (PackInfo)large.Data!;
         Assert.Equal(PackUnlockType.Coins, pack.unlockType);

@@ -12,6 +12,11 @@ public static class DevViews
         ["levels"] = DevViewKind.Levels,
         ["half-solved"] = DevViewKind.HalfSolved,
         ["level-complete"] = DevViewKind.LevelComplete,
+        ["big-board"] = DevViewKind.BigBoard,
+        ["big-board-outlines"] = DevViewKind.BigBoardOutlines,
+        ["refused-drop"] = DevViewKind.RefusedDrop,
+        ["coins-locked-pack"] = DevViewKind.CoinsLockedPack,
+        ["stars-locked-pack"] = DevViewKind.StarsLockedPack,
     };
 
     /// <summary>Every accepted name.</summary>

@@ -22,10 +22,9 @@ public static class DesktopHost
     /// <summary>The design height of the game area.</summary>
     public const int DesignHeight = 960;
 
-    private const int MinWidth = 270;
-    private const int MinHeight = 480;
-    private static readonly RlColor BarColor = new(0, 0, 0, 255);
-    private static readonly RlColor AreaColor = new(18, 20, 28, 255);
+    // Two thirds of the design size: the smallest text (about 34 canvas units) is still 12 pixels high.
+    private const int MinWidth = 360;
+    private const int MinHeight = 640;
 
     /// <summary>Runs the game until the window closes or the game quits; returns the process exit code.</summary>
     public static int Run(DesktopOptions options, IGameBootstrap bootstrap)
@@ -87,6 +86,9 @@ public static class DesktopHost
             var input = new WindowInput(dialogs.HandleBackKey);
             var target = new PlayerInputTarget(player);
             bootstrap.Start(player);
+            var (top, bottom) = bootstrap.Backdrop;
+            var backdropTop = ToRaylib(top);
+            var backdropBottom = ToRaylib(bottom);
 
             var frames = 0;
             while (!Raylib.WindowShouldClose() && !appHost.QuitRequested && !quitSignal.Raised)
@@ -98,8 +100,7 @@ public static class DesktopHost
                 input.Poll(box, target);
 
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(BarColor);
-                Raylib.DrawRectangle(box.X, box.Y, box.Width, box.Height, AreaColor);
+                DrawBackdrop(box, backdropTop, backdropBottom);
                 // Screenshots step a fixed 1/60 s so the same frame count always shows the same picture.
                 var step = options.ScreenshotPath is null ? FrameTime.Clamp(Raylib.GetFrameTime()) : 1f / 60f;
                 player.Step(step);
@@ -126,6 +127,23 @@ public static class DesktopHost
             quitSignal.Dispose();
         }
         return exitCode;
+    }
+
+    /// <summary>
+    /// Paints the window behind the game area in the game's backdrop: the area's own vertical gradient
+    /// carried out to the side bars, its top colour above it and its bottom colour below.
+    /// </summary>
+    private static void DrawBackdrop(in Letterbox box, RlColor top, RlColor bottom)
+    {
+        Raylib.ClearBackground(bottom);
+        if (box.Y > 0) Raylib.DrawRectangle(0, 0, box.WindowWidth, box.Y, top);
+        Raylib.DrawRectangleGradientV(0, box.Y, box.WindowWidth, box.Height, top, bottom);
+    }
+
+    private static RlColor ToRaylib(Piecefit.Engine.Color c)
+    {
+        var b = Color32.From(c);
+        return new RlColor(b.R, b.G, b.B, (byte)255);
     }
 
     /// <summary>The one way out when no window can be had: a clear line on the error stream, exit code 3.</summary>

@@ -15,6 +15,9 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     /// <summary>When false the button ignores clicks and looks disabled.</summary>
     public bool Interactable { get; set; } = true;
 
+    /// <summary>When true the button looks disabled but still clicks: for an act that will only explain why it cannot be done yet.</summary>
+    public bool Dimmed { get; set; }
+
     /// <summary>The graphic tinted by the button's state; the element's own graphic when not set.</summary>
     public Graphic? TargetGraphic { get; set; }
 
@@ -46,7 +49,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     protected internal override void LateUpdate()
     {
         if (TargetGraphic is not { } g) return;
-        g.StateTint = !IsInteractable() ? DisabledTint : _pressed ? PressedTint : _hovered ? HoverTint : Color.White;
+        g.StateTint = !IsInteractable() || Dimmed ? DisabledTint : _pressed ? PressedTint : _hovered ? HoverTint : Color.White;
     }
 
     public void OnPointerDown(PointerEventData e) => _pressed = IsInteractable();

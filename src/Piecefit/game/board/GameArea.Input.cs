@@ -57,7 +57,19 @@ public sealed partial class GameArea : ISecondaryClickHandler
         else
         {
             ghost.polygonImage.Element.SetActive(false);
+            ghost.polygonImage.Refused = false;
         }
+        // The ghost lies under the held piece; a refused place shows through the held piece, which fades.
+        SetHeldAlpha(activePolygonObject, ghost.polygonImage.Refused && ghost.polygonImage.Element.ActiveSelf ? refusedHeldAlpha : 1f);
+    }
+
+    /// <summary>Alpha of the held piece while the place under it is refused, so the refusal tint shows through.</summary>
+    public float refusedHeldAlpha = 0.45f;
+
+    private static void SetHeldAlpha(PolygonObject piece, float alpha)
+    {
+        var graphic = piece.polygonImage.Graphic;
+        if (graphic.Color.A != alpha) graphic.Color = graphic.Color.WithAlpha(alpha);
     }
 
     /// <summary>True while the ghost shows that the piece cannot go where it is.</summary>
@@ -82,6 +94,7 @@ public sealed partial class GameArea : ISecondaryClickHandler
 
         if (piece is not null)
         {
+            SetHeldAlpha(piece, 1f);
             var heldScale = piece.polygonImage.Element.LocalScale.X;
             if (Tray.ContainsScreenPoint(screenPosition))
             {

@@ -17,4 +17,19 @@ public enum DevViewKind
 
     /// <summary>A level just completed, its popup open.</summary>
     LevelComplete,
+
+    /// <summary>A 21-piece level half solved, the tray at its common scale.</summary>
+    BigBoard,
+
+    /// <summary>The 21-piece level half solved with piece outlines and patterns on.</summary>
+    BigBoardOutlines,
+
+    /// <summary>A piece held where it cannot go (the refusal tint), then let go: it flies back to the tray.</summary>
+    RefusedDrop,
+
+    /// <summary>The unlock popup of a pack that costs coins, on the second bundle.</summary>
+    CoinsLockedPack,
+
+    /// <summary>The popup of a pack that needs more stars.</summary>
+    StarsLockedPack,
 }

@@ -130,7 +130,8 @@ public class PolygonImage : MeshImage, IPolygonImage
         var offset = Element.Pivot * size;
         var tw = scaledTextureSize.X <= 0f ? 1f : scaledTextureSize.X;
         var th = scaledTextureSize.Y <= 0f ? 1f : scaledTextureSize.Y;
-        var fill = refused ? RefusalColor.WithAlpha(Color.A) : Color;
+        // A refused ghost is drawn nearly opaque: it must read through the faded piece held above it.
+        var fill = refused ? RefusalColor.WithAlpha(MathF.Max(Color.A, 0.8f)) : Color;
         Vector2 Uv(Vector2 local) => new(
             (local.X + b.X * scale + (tw - boardSize) / 2f) / tw,
             (local.Y + b.Y * scale + (th - boardSize) / 2f) / th);

@@ -1,6 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Piecefit.Engine;
+using Engine;
 
 namespace Piecefit.Bench;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Piecefit.Engine;
+using Engine;
 using Vorn;
 using Vorn.Piecefit;
 
@@ -79,12 +79,12 @@ public static class ContactSheet
             var loops = PolygonGeometry.Outline(piece.triangles.SelectMany(t => new[] { t.p1, t.p2, t.p3 }).ToList());
             if (loops == null) continue;
             foreach (var loop in loops)
-            for (var k = 0; k < loop.Count; k++)
-            {
-                var a = loop[k] + new Vector2(b.X, b.Y);
-                var c = loop[(k + 1) % loop.Count] + new Vector2(b.X, b.Y);
-                DrawLine(image, left, top, cell, ToPixel(a, left, top, scale, size), ToPixel(c, left, top, scale, size));
-            }
+                for (var k = 0; k < loop.Count; k++)
+                {
+                    var a = loop[k] + new Vector2(b.X, b.Y);
+                    var c = loop[(k + 1) % loop.Count] + new Vector2(b.X, b.Y);
+                    DrawLine(image, left, top, cell, ToPixel(a, left, top, scale, size), ToPixel(c, left, top, scale, size));
+                }
         }
     }
 
@@ -104,17 +104,17 @@ public static class ContactSheet
         var y0 = (int)MathF.Max(top, MathF.Floor(MathF.Min(pa.Y, MathF.Min(pb.Y, pc.Y))));
         var y1 = (int)MathF.Min(top + cell, MathF.Ceiling(MathF.Max(pa.Y, MathF.Max(pb.Y, pc.Y))));
         for (var y = y0; y < y1; y++)
-        for (var x = x0; x < x1; x++)
-        {
-            var q = new Vector2(x + 0.5f, y + 0.5f);
-            var w0 = PolygonGeometry.Cross(pb, pc, q) / area;
-            var w1 = PolygonGeometry.Cross(pc, pa, q) / area;
-            var w2 = PolygonGeometry.Cross(pa, pb, q) / area;
-            if (w0 < 0f || w1 < 0f || w2 < 0f) continue;
-            var u = (q.X - left) / (scale * size);
-            var v = 1f - (q.Y - top) / (scale * size);
-            image.Set(x, y, PieceGradients.ColorAt(gradient, u, v));
-        }
+            for (var x = x0; x < x1; x++)
+            {
+                var q = new Vector2(x + 0.5f, y + 0.5f);
+                var w0 = PolygonGeometry.Cross(pb, pc, q) / area;
+                var w1 = PolygonGeometry.Cross(pc, pa, q) / area;
+                var w2 = PolygonGeometry.Cross(pa, pb, q) / area;
+                if (w0 < 0f || w1 < 0f || w2 < 0f) continue;
+                var u = (q.X - left) / (scale * size);
+                var v = 1f - (q.Y - top) / (scale * size);
+                image.Set(x, y, PieceGradients.ColorAt(gradient, u, v));
+            }
     }
 
     private static void DrawLine(RgbaImage image, int left, int top, int cell, Vector2 from, Vector2 to)
@@ -164,7 +164,7 @@ public static class ContactSheet
     private static void FillRect(RgbaImage image, int x, int y, int w, int h, Color c)
     {
         for (var j = y; j < y + h; j++)
-        for (var i = x; i < x + w; i++)
-            image.Set(i, j, c);
+            for (var i = x; i < x + w; i++)
+                image.Set(i, j, c);
     }
 }

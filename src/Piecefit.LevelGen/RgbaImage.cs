@@ -1,4 +1,4 @@
-using Piecefit.Engine;
+using Engine;
 using StbImageWriteSharp;
 
 namespace Piecefit.LevelGen;
@@ -13,8 +13,8 @@ public sealed class RgbaImage
         Height = height;
         Pixels = new byte[width * height * 4];
         for (var y = 0; y < height; y++)
-        for (var x = 0; x < width; x++)
-            Set(x, y, fill);
+            for (var x = 0; x < width; x++)
+                Set(x, y, fill);
     }
 
     public int Width { get; }

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Piecefit.Engine;
+using Engine;
 using Vorn.Piecefit;
 
 namespace Piecefit.LevelGen;
@@ -26,7 +26,9 @@ public static class WorkerRunner
             var last = TimeSpan.Zero;
             while (!finished)
             {
-                Thread.Sleep(1000 / FramesPerSecond);
+                // Nothing to do between frames but wait for the worker: joining it for a frame's time paces
+                // the frames and ends the wait the moment it is done.
+                worker.Join(TimeSpan.FromMilliseconds(1000 / FramesPerSecond));
                 var now = clock.Elapsed;
                 player.Step((float)(now - last).TotalSeconds);
                 last = now;

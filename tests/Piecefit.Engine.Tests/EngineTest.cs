@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Piecefit.Engine.Tests;
+namespace Engine.Tests;
 
 /// <summary>Base of scene tests: a fresh player per test (disposed after it) and a capture of log lines.</summary>
 public abstract class EngineTest : IDisposable

@@ -1,5 +1,5 @@
 using Piecefit.Desktop.Rendering;
-using Piecefit.Engine;
+using Engine;
 using Raylib_cs;
 
 namespace Piecefit.Bench.Desktop;

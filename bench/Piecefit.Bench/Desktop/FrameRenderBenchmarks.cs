@@ -3,7 +3,7 @@ using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Piecefit.Desktop;
 using Piecefit.Desktop.Rendering;
-using Piecefit.Engine;
+using Engine;
 using Raylib_cs;
 
 namespace Piecefit.Bench.Desktop;

@@ -1,4 +1,4 @@
-using Piecefit.Engine;
+using Engine;
 using Vorn.Piecefit;
 
 namespace Piecefit.Desktop.Game;

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
-using Piecefit.Engine;
+using Engine;
 
 namespace Piecefit.Desktop;
 
@@ -32,6 +32,9 @@ public sealed class DesktopApplicationHost : IApplicationHost
     public string CompanyName => "Vorn";
 
     public string PersistentDataPath { get; }
+
+    /// <summary>The XDG cache home's piecefit folder unless set; made by whoever writes there.</summary>
+    public string CachePath { get; init; } = CacheDirectory.Resolve(Environment.GetEnvironmentVariable);
 
 #if DEBUG
     public bool IsDevelopmentBuild => true;

@@ -33,6 +33,11 @@ public static class DesktopCommandLine
         };
         devView.AcceptOnlyFromAmong(DevViews.Names);
 
+        dataDir.Validators.Add(r =>
+        {
+            // An empty path is a mistake (an unset variable in a script), not a wish for the default place.
+            if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--data-dir needs a directory path.");
+        });
         screenshot.Validators.Add(r =>
         {
             var path = r.GetValueOrDefault<string?>();

@@ -3,7 +3,7 @@ using Piecefit.Desktop.Audio;
 using Piecefit.Desktop.Dialogs;
 using Piecefit.Desktop.Input;
 using Piecefit.Desktop.Rendering;
-using Piecefit.Engine;
+using Engine;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
@@ -26,9 +26,26 @@ public static class DesktopHost
     private const int MinWidth = 360;
     private const int MinHeight = 640;
 
+    /// <summary>Exit code when the data directory cannot be used.</summary>
+    public const int ExitDataDirectoryUnusable = 2;
+
+    /// <summary>Exit code when no window can be opened.</summary>
+    public const int ExitNoDisplay = 3;
+
+    /// <summary>Exit code when the screenshot could not be written.</summary>
+    public const int ExitScreenshotFailed = 4;
+
+    /// <summary>Exit code when another running copy of the game holds the data directory.</summary>
+    public const int ExitDataDirectoryInUse = 5;
+
+    /// <summary>Exit code after a session in which some save failed.</summary>
+    public const int ExitSaveFailed = 6;
+
     /// <summary>Runs the game until the window closes or the game quits; returns the process exit code.</summary>
     public static int Run(DesktopOptions options, IGameBootstrap bootstrap)
     {
+        // The one wall clock of this run: the world reads it through its services, and the log file and
+        // the reachability probe are handed the same instance.
         var time = TimeProvider.System;
         var dataDir = DataDirectory.Resolve(options.DataDirectory, Environment.GetEnvironmentVariable);
         DesktopApplicationHost appHost;
@@ -39,7 +56,14 @@ public static class DesktopHost
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"error: the data directory {dataDir} cannot be used: {ex.Message}");
-            return 2;
+            return ExitDataDirectoryUnusable;
+        }
+        // Taken before the log opens: a second copy must not even start a fresh log over the first one's.
+        using var directoryLock = DataDirectoryLock.TryAcquire(dataDir, out var lockError);
+        if (directoryLock is null)
+        {
+            Console.Error.WriteLine($"error: the data directory {dataDir} is in use by another running Piecefit ({lockError}); close that one first, or start this one with another --data-dir");
+            return ExitDataDirectoryInUse;
         }
         using var logFile = new LogFile(dataDir, time);
         Log.AddSink(logFile.Write);
@@ -66,6 +90,7 @@ public static class DesktopHost
         var preferences = FilePreferenceStore.InDataDirectory(appHost);
         var services = new EngineServices
         {
+            Clock = time,
             App = appHost,
             Preferences = preferences,
             Resources = resources,
@@ -73,6 +98,7 @@ public static class DesktopHost
             Audio = audio,
             Dialogs = dialogs,
         };
+        preferences.SaveFailed = services.SaveFailures.Report;
 
         var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), DesignWidth, DesignHeight);
         var renderer = new RaylibFrameRenderer(fonts) { Box = box };
@@ -107,7 +133,7 @@ public static class DesktopHost
                 frames++;
                 if (options.ScreenshotPath is { } shot && frames >= options.Frames)
                 {
-                    if (!Screenshot.Save(shot)) exitCode = 4;
+                    if (!Screenshot.Save(shot)) exitCode = ExitScreenshotFailed;
                     Raylib.EndDrawing();
                     break;
                 }
@@ -116,6 +142,11 @@ public static class DesktopHost
             player.Quit();
             preferences.Save();
             Log.Info($"[Desktop] closed after {frames} frames; quit hooks ran");
+            if (services.SaveFailures.Any)
+            {
+                Console.Error.WriteLine($"error: {services.SaveFailures.Count} save(s) failed in this session, the first because: {services.SaveFailures.FirstReason} (data directory {dataDir})");
+                if (exitCode == 0) exitCode = ExitSaveFailed;
+            }
         }
         finally
         {
@@ -140,7 +171,7 @@ public static class DesktopHost
         Raylib.DrawRectangleGradientV(0, box.Y, box.WindowWidth, box.Height, top, bottom);
     }
 
-    private static RlColor ToRaylib(Piecefit.Engine.Color c)
+    private static RlColor ToRaylib(Engine.Color c)
     {
         var b = Color32.From(c);
         return new RlColor(b.R, b.G, b.B, (byte)255);
@@ -150,7 +181,7 @@ public static class DesktopHost
     private static int NoWindow(string why)
     {
         Console.Error.WriteLine($"error: no window can be opened: {why} (on a headless machine run under `xvfb-run -a`)");
-        return 3;
+        return ExitNoDisplay;
     }
 
     /// <summary>

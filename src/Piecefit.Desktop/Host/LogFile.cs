@@ -1,8 +1,11 @@
-using Piecefit.Engine;
+using Engine;
 
 namespace Piecefit.Desktop;
 
-/// <summary>Copies the engine log into logs/player.log in the data directory (a fresh file each run).</summary>
+/// <summary>
+/// Copies the engine log into logs/player.log in the data directory (a fresh file each run). Neither
+/// writing nor closing ever throws: a full or vanished disk costs log lines, never the game or its exit.
+/// </summary>
 internal sealed class LogFile : IDisposable
 {
     private readonly StreamWriter? _writer;
@@ -36,12 +39,17 @@ internal sealed class LogFile : IDisposable
         lock (_gate)
         {
             try { _writer.WriteLine(line); }
-            catch (IOException) { /* a full disk must not stop the game */ }
+            catch (Exception ex) when (ex is IOException or ObjectDisposedException or NotSupportedException) { /* a full disk must not stop the game */ }
         }
     }
 
     public void Dispose()
     {
-        lock (_gate) _writer?.Dispose();
+        lock (_gate)
+        {
+            // Closing flushes what a full disk refused earlier; it fails the same way and is let go.
+            try { _writer?.Dispose(); }
+            catch (Exception ex) when (ex is IOException or NotSupportedException) { }
+        }
     }
 }

@@ -1,5 +1,5 @@
 using System.Net.NetworkInformation;
-using Piecefit.Engine;
+using Engine;
 
 namespace Piecefit.Desktop;
 

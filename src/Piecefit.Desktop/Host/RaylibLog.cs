@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Piecefit.Engine;
+using Engine;
 using Raylib_cs;
 
 namespace Piecefit.Desktop;

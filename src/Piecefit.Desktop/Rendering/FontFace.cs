@@ -1,5 +1,5 @@
 using System.Text;
-using Piecefit.Engine;
+using Engine;
 using Raylib_cs;
 
 namespace Piecefit.Desktop.Rendering;

@@ -1,4 +1,4 @@
-using Piecefit.Engine;
+using Engine;
 using Raylib_cs;
 
 namespace Piecefit.Desktop.Rendering;

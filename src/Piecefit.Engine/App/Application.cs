@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>Facts about the running application and the acts it can ask of its host.</summary>
 public static class Application
@@ -15,6 +15,9 @@ public static class Application
 
     /// <summary>Directory for the save file, preferences and logs.</summary>
     public static string PersistentDataPath => Host.PersistentDataPath;
+
+    /// <summary>Directory for files that may be fetched again, such as downloads; made by whoever writes there.</summary>
+    public static string CachePath => Host.CachePath;
 
     public static bool IsDevelopmentBuild => Host.IsDevelopmentBuild;
 

@@ -1,9 +1,10 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>An application host without a window, for tests and tools: facts are settable, acts are recorded.</summary>
 public sealed class HeadlessApplicationHost : IApplicationHost
 {
     private string? _dataPath;
+    private string? _cachePath;
 
     public string Identifier { get; set; } = "com.vorn.piecefit";
 
@@ -23,6 +24,13 @@ public sealed class HeadlessApplicationHost : IApplicationHost
             return _dataPath;
         }
         set => _dataPath = value;
+    }
+
+    /// <summary>A fresh temporary directory unless set; not made until something writes there.</summary>
+    public string CachePath
+    {
+        get => _cachePath ??= Path.Combine(Path.GetTempPath(), "piecefit-headless-cache-" + Guid.NewGuid().ToString("N"));
+        set => _cachePath = value;
     }
 
     public bool IsDevelopmentBuild { get; set; } = true;

@@ -1,13 +1,6 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>Whether and how the network can be reached.</summary>
-public enum NetworkReachability
-{
-    NotReachable,
-    ReachableViaCarrierDataNetwork,
-    ReachableViaLocalAreaNetwork,
-}
-
 /// <summary>Application facts and acts that only the host knows.</summary>
 public interface IApplicationHost
 {
@@ -22,6 +15,9 @@ public interface IApplicationHost
 
     /// <summary>Directory for the save file, preferences and logs; exists once read.</summary>
     string PersistentDataPath { get; }
+
+    /// <summary>Directory for files that may be fetched again (downloads); need not exist yet.</summary>
+    string CachePath { get; }
 
     /// <summary>True in development builds, where extra logging is allowed.</summary>
     bool IsDevelopmentBuild { get; }

@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>The drawing surface of the running world, in pixels (origin lower-left, y upward).</summary>
 public static class Screen

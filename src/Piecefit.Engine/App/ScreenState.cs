@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>Size of the drawing surface in pixels and the part of it that is safe from notches.</summary>
 internal sealed class ScreenState

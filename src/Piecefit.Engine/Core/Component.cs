@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>
 /// Behaviour attached to an <see cref="Element"/>. Override the hooks you need; the engine calls them in

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>
 /// The element's layout rectangle, with the usual UI arithmetic: anchors are fractions of the parent's

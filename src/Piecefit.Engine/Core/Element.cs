@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>
 /// A node of the scene: a name, an active flag, a parent, ordered children, components and a layout

@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>
 /// Base of everything that lives in a scene (elements and components): a name and a destroyed flag.

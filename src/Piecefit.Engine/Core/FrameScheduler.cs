@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>
 /// Keeps the components that take part in frames: those waiting for their start hook, and the started

@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>Calls component hooks so that one failing hook is logged and never stops the frame.</summary>
 internal sealed class HookInvoker

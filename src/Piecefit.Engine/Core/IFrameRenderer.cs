@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>Draws one frame from the flattened scene; it must only read the scene.</summary>
 public interface IFrameRenderer

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>
 /// Deep copy of an element tree. Elements are copied with their rectangles and active flags, components

@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>Severity of an engine log line.</summary>
 public enum LogLevel
@@ -53,7 +53,9 @@ public static class Log
         if (WriteToStandardError)
         {
             var prefix = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" };
-            Console.Error.WriteLine(prefix + message);
+            // A closed or full standard error must not turn a log line into a crash.
+            try { Console.Error.WriteLine(prefix + message); }
+            catch (Exception ex) when (ex is IOException or ObjectDisposedException) { }
         }
         foreach (var sink in _sinks)
         {

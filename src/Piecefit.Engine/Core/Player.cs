@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>
 /// Owns the world and advances it one frame at a time. Tests step it with a manual clock and inject

@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>How a <see cref="Player"/> starts: screen size and application services.</summary>
 public sealed class PlayerOptions

@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>A loaded scene: an ordered list of root elements.</summary>
 public sealed class Scene

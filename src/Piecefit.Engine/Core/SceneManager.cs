@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>
 /// The loaded scenes: the active scene, where new elements go, and the scene of objects that survive

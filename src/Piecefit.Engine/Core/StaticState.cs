@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>
 /// Resets for static state outside the world (singleton registrations and the like). Each owner

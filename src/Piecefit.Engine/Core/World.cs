@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>
 /// All engine state of one running game: scenes, the frame scheduler, routines, the clock, input and the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>Per-frame input state of the running world.</summary>
 public static class Input

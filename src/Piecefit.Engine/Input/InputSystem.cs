@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>
 /// Turns raw pointer and key events into handler calls, once per frame at the input step. A press goes

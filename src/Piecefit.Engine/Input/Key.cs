@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>Keys the game reacts to. Escape stands for the device's back key.</summary>
 public enum Key

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>What a pointer handler learns about the pointer: where it is, where it went down, what it hit.</summary>
 public sealed class PointerEventData

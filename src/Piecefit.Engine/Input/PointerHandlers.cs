@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>Receives the pointer going down on its element.</summary>
 public interface IPointerDownHandler

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>Finds the graphics under a screen point, top-most first.</summary>
 public static class Raycaster

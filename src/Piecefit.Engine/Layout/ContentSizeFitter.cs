@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>
 /// Sizes its own element to the min or preferred size of its layout (for example a scroll view's content

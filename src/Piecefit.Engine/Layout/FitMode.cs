@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>How a <see cref="ContentSizeFitter"/> sizes its element along one axis.</summary>
 public enum FitMode

@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>Which way a grid fills first.</summary>
 public enum GridAxis

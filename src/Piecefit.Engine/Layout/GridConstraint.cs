@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>What fixes the shape of a <see cref="GridLayoutGroup"/>.</summary>
 public enum GridConstraint

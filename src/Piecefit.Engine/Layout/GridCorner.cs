@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>The corner of a grid the first child goes in.</summary>
 public enum GridCorner

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>
 /// Puts the active children into cells of one size (the tray of pieces, grids of level buttons). The

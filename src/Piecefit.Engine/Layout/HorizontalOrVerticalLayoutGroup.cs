@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>
 /// Lines children up along one axis with spacing. Along the line each child gets its min size, grown

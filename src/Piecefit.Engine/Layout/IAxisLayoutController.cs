@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>
 /// A layout controller that works one axis at a time: widths are set top-down before heights are

@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>A component that places or sizes elements; rebuilt in the layout step when marked dirty.</summary>
 public interface ILayoutController

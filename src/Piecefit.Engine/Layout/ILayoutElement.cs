@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>
 /// A component that tells layout groups how big its element wants to be. Sizes are computed in two

@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>A layout controller that places and sizes the children of its element.</summary>
 public interface ILayoutGroup : IAxisLayoutController

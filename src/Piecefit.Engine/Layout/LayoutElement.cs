@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>
 /// Overrides the sizes a layout group reads for its element (negative = no override), or takes the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>
 /// Base of the groups that place the active children of their element. A group rebuilds in the layout

@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>
 /// Asks for layout to be rebuilt, in the layout step or at once. A rebuild of an element's subtree runs

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>
 /// The layout step. Collects layouts marked dirty, and notices on its own when a tracked layout

@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>
 /// Reads the layout sizes of an element from its <see cref="ILayoutElement"/> components: the highest

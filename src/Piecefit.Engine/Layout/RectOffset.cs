@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>Insets on the four sides of a rectangle, in local units (padding of layout groups).</summary>
 public readonly record struct RectOffset(float Left, float Right, float Top, float Bottom)

@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>Stacks the active children from the top down (level and pack lists).</summary>
 public sealed class VerticalLayoutGroup : HorizontalOrVerticalLayoutGroup

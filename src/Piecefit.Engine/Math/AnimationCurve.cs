@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>
 /// A curve through keys, evaluated as cubic Hermite segments from each key's value and tangents, as

@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>What a curve does before its first and after its last key.</summary>
 public enum CurveWrapMode

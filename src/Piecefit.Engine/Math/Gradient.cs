@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>
 /// A colour ramp over 0..1 built from colour keys and alpha keys kept apart, so opacity can fade on a

@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>How a <see cref="Gradient"/> goes from one key to the next.</summary>
 public enum GradientMode

@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>One key of an <see cref="AnimationCurve"/>: a time, a value and the slopes on either side.</summary>
 /// <param name="Time">Where the key sits on the curve's time axis.</param>

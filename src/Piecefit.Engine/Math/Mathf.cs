@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>Single-precision helpers that games reach for every frame.</summary>
 public static class Mathf

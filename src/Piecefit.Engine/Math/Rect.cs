@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>An axis-aligned rectangle given by its minimum corner and size (y grows upward).</summary>
 public readonly record struct Rect(float X, float Y, float Width, float Height)

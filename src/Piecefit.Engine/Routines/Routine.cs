@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>
 /// A running routine: a resumable procedure hosted by a component. It resumes once per frame, in the

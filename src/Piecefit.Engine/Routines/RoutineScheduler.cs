@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>Resumes routines once per frame in the order they were started.</summary>
 internal sealed class RoutineScheduler

@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>
 /// Something a routine can wait for. Yield <c>null</c> to wait one frame, a <see cref="Routine"/> to wait

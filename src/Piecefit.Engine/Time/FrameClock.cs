@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>The world's frame clock: advanced once per frame by the player.</summary>
 internal sealed class FrameClock

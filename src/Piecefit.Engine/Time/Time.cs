@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>Frame time of the running world: scaled game time and unscaled real time, in seconds.</summary>
 public static class Time

@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>
 /// A clickable element: raises <see cref="OnClick"/> when pressed and released on it, and tints its

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>
 /// Root of a drawn tree. It sizes its element to the screen divided by the scale factor, so layout is

@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>
 /// Visibility group: its alpha multiplies into everything below it, and it can make the subtree

@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>One graphic as it will be drawn: with the alpha of its visibility groups and its clip rectangle.</summary>
 public readonly record struct DrawItem(

@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>
 /// Flattens the loaded scenes into draw order: canvases by sort order, then each tree depth first in

@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>
 /// A list of listeners raised together, as buttons and widgets expose them. Listeners added or removed

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>
 /// Base of everything drawn: a colour, a texture and triangles in local space, rebuilt only when the

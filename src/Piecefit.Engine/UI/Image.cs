@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>Which way a partly filled image fills.</summary>
 public enum FillDirection

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>Triangles in an element's local space: positions, texture coordinates, colours and indices.</summary>
 public sealed class MeshData

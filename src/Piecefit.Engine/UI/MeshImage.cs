@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>
 /// A graphic drawn from triangles given in code: positions in local space, texture coordinates and a

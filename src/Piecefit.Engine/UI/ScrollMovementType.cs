@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>What a <see cref="ScrollRect"/> does when its content is moved past the viewport's edges.</summary>
 public enum ScrollMovementType

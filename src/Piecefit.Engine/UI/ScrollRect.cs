@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>
 /// A scroll view: the pointer drags <see cref="Content"/> inside <see cref="Viewport"/> (give the viewport

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>Draws a soft copy of its element's graphic behind it, offset, in the shadow colour.</summary>
 public sealed class Shadow : Component

@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>How text that is wider than its rectangle is laid out.</summary>
 public enum TextOverflow

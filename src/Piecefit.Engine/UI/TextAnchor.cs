@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>Where text sits inside its rectangle.</summary>
 public enum TextAnchor

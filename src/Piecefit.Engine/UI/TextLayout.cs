@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>Line breaking shared by layout and the renderer.</summary>
 public static class TextLayout

@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>Measures text the way the renderer will draw it, so layout agrees with the picture.</summary>
 public interface ITextMeasurer

@@ -1,4 +1,4 @@
-namespace Piecefit.Engine;
+namespace Engine;
 
 /// <summary>How a texture is sampled between texels.</summary>
 public enum FilterMode

@@ -1,5 +1,5 @@
 using QzKit;
-using Piecefit.Engine;
+using Engine;
 
 namespace AdNetworks;
 
@@ -48,7 +48,9 @@ public sealed class AdNetworksManager : SingletonMonoless<AdNetworksManager>
     /// The one road of every interstitial request. Before initialisation the request is dropped, not
     /// queued, and no callback runs.
     /// </summary>
+#pragma warning disable IDE1006 // the system's own name, kept as it is spelled
     public void _ShowInterstitial(Action? onAdClosed, string unitName, bool isForced, bool isSkipTimersCheck)
+#pragma warning restore IDE1006
     {
         InterstitialRequested?.Invoke(unitName);
         if (!IsInitialized) return;

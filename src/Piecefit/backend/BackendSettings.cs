@@ -1,3 +1,5 @@
+using Engine;
+
 namespace QzKit;
 
 /// <summary>
@@ -22,12 +24,35 @@ public partial class BackendSettings : SerializableSettings<BackendSettings>
     /// <summary>Base address of the IP-lookup endpoint.</summary>
     public string ipLookupHost = "";
 
+    /// <summary>The time-out per try when the configured one cannot serve.</summary>
+    public const int DefaultRequestTimeoutSeconds = 10;
+
     /// <summary>Seconds one try of a backend request may take before it counts as a connection error.</summary>
-    public int requestTimeoutSeconds = 10;
+    public int requestTimeoutSeconds = DefaultRequestTimeoutSeconds;
 
     /// <summary>User name of the Basic authentication pair.</summary>
     [Secret] public string authName = "";
 
     /// <summary>Password of the Basic authentication pair.</summary>
     [Secret] public string authPass = "";
+
+    private bool _reportedBadTimeout;
+
+    /// <summary>
+    /// The time-out of one try: <see cref="requestTimeoutSeconds"/>, or the default when that is zero or less,
+    /// since a try without a limit holds its caller's fallback for the whole run.
+    /// </summary>
+    public int TryTimeoutSeconds
+    {
+        get
+        {
+            if (requestTimeoutSeconds > 0) return requestTimeoutSeconds;
+            if (!_reportedBadTimeout)
+            {
+                _reportedBadTimeout = true;
+                Log.Warning($"[BackendSettings] requestTimeoutSeconds {requestTimeoutSeconds} is not a time-out; each try uses {DefaultRequestTimeoutSeconds} s");
+            }
+            return DefaultRequestTimeoutSeconds;
+        }
+    }
 }

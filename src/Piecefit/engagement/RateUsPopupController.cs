@@ -1,5 +1,5 @@
 using QzKit;
-using Piecefit.Engine;
+using Engine;
 
 namespace QzKit;
 

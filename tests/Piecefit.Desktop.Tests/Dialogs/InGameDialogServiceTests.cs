@@ -1,5 +1,5 @@
 using Piecefit.Desktop.Dialogs;
-using Piecefit.Engine;
+using Engine;
 
 namespace Piecefit.Desktop.Tests.Dialogs;
 
@@ -145,7 +145,7 @@ public class InGameDialogServiceTests : IDisposable
 
         protected override void Update()
         {
-            if (Piecefit.Engine.Input.BackPressed) Seen?.Invoke();
+            if (Engine.Input.BackPressed) Seen?.Invoke();
         }
     }
 }

@@ -46,6 +46,8 @@ public class CommandLineTests
     [InlineData("--screenshot", "a.png", "--frames", "many")]
     [InlineData("--frames", "5")]
     [InlineData("--no-such-option")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--data-dir", "  ")]
     public void Bad_command_lines_fail_with_a_message_and_do_not_start(params string[] args)
     {
         var (code, options, output) = Run(args);

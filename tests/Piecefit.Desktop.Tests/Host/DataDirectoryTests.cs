@@ -16,3 +16,27 @@ public class DataDirectoryTests
         Assert.Equal(expected, DataDirectory.Resolve(given, k => env.GetValueOrDefault(k)));
     }
 }
+
+public class DataDirectoryLockTests
+{
+    [Fact]
+    public void One_holder_at_a_time_and_the_directory_is_free_again_once_let_go()
+    {
+        var dir = Directory.CreateTempSubdirectory("piecefit-lock-");
+        try
+        {
+            using (var first = DataDirectoryLock.TryAcquire(dir.FullName, out _))
+            {
+                Assert.NotNull(first);
+                Assert.Null(DataDirectoryLock.TryAcquire(dir.FullName, out var why));
+                Assert.False(string.IsNullOrEmpty(why));
+            }
+            using var again = DataDirectoryLock.TryAcquire(dir.FullName, out _);
+            Assert.NotNull(again);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+}

@@ -1,5 +1,5 @@
 using Piecefit.Desktop;
-using Piecefit.Engine;
+using Engine;
 
 namespace Piecefit.Desktop.Tests.Host;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Piecefit.Desktop.Input;
-using Piecefit.Engine;
+using Engine;
 
 namespace Piecefit.Desktop.Tests.Host;
 

@@ -84,9 +84,61 @@ public class WindowSmokeTests
                 "--data-dir", Path.Combine(work.FullName, "data"), "--screenshot", Path.Combine(work.FullName, "x.png"), "--frames", "3" };
             var (code, output) = RunProcess(argv, TimeSpan.FromMinutes(1));
             _output.WriteLine(output);
-            Assert.Equal(3, code);
+            Assert.Equal(DesktopHost.ExitNoDisplay, code);
             Assert.Contains("no window can be opened: ", output);
             Assert.Contains("GLX", output);
+        }
+        finally
+        {
+            work.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_second_copy_on_a_data_directory_in_use_says_so_and_exits_with_its_own_code()
+    {
+        var work = Directory.CreateTempSubdirectory("piecefit-twice-");
+        try
+        {
+            var data = Path.Combine(work.FullName, "data");
+            Directory.CreateDirectory(Path.Combine(data, "logs"));
+            var log = Path.Combine(data, "logs", "player.log");
+            File.WriteAllText(log, "the first copy's log");
+            using var first = DataDirectoryLock.TryAcquire(data, out _);
+            Assert.NotNull(first);
+
+            var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+            var (code, output) = RunProcess(new[] { dotnet, DesktopDll(), "--data-dir", data }, TimeSpan.FromMinutes(1), ("DISPLAY", ""));
+            _output.WriteLine(output);
+            Assert.Equal(DesktopHost.ExitDataDirectoryInUse, code);
+            Assert.Contains("is in use by another running Piecefit", output);
+            Assert.Equal("the first copy's log", File.ReadAllText(log));
+        }
+        finally
+        {
+            work.Delete(recursive: true);
+        }
+    }
+
+    [SkippableFact]
+    public void A_session_whose_saves_all_fail_ends_with_a_failure_code()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var xvfbRun = FindOnPath("xvfb-run");
+        Skip.If(string.IsNullOrEmpty(display) && xvfbRun is null, "No display can be had: DISPLAY is unset and xvfb-run is not installed.");
+
+        var work = Directory.CreateTempSubdirectory("piecefit-nosave-");
+        try
+        {
+            var data = Path.Combine(work.FullName, "data");
+            Directory.CreateDirectory(Path.Combine(data, "save.txt")); // a save file that can never be written
+            var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+            var app = new[] { dotnet, DesktopDll(), "--data-dir", data, "--screenshot", Path.Combine(work.FullName, "shot.png"), "--frames", "5" };
+            var argv = string.IsNullOrEmpty(display) ? new[] { xvfbRun!, "-a", "-s", "-screen 0 1280x1024x24" }.Concat(app).ToArray() : app;
+            var (code, output) = RunProcess(argv, TimeSpan.FromMinutes(2));
+            _output.WriteLine(output);
+            Assert.Equal(DesktopHost.ExitSaveFailed, code);
+            Assert.Contains("save(s) failed in this session", output);
         }
         finally
         {

@@ -1,5 +1,5 @@
 using Piecefit.Desktop.Input;
-using Piecefit.Engine;
+using Engine;
 
 namespace Piecefit.Desktop.Tests.Input;
 

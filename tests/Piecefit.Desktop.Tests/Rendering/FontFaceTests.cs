@@ -1,5 +1,5 @@
 using Piecefit.Desktop.Rendering;
-using Piecefit.Engine;
+using Engine;
 
 namespace Piecefit.Desktop.Tests.Rendering;
 

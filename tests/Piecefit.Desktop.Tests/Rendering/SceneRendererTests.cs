@@ -1,6 +1,6 @@
 using System.Numerics;
 using Piecefit.Desktop.Rendering;
-using Piecefit.Engine;
+using Engine;
 
 namespace Piecefit.Desktop.Tests.Rendering;
 

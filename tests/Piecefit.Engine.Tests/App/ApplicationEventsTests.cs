@@ -1,4 +1,4 @@
-namespace Piecefit.Engine.Tests.App;
+namespace Engine.Tests.App;
 
 public sealed class ApplicationEventsTests : EngineTest
 {

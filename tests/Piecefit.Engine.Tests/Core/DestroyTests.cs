@@ -1,4 +1,4 @@
-namespace Piecefit.Engine.Tests.Core;
+namespace Engine.Tests.Core;
 
 public sealed class DestroyTests : EngineTest
 {

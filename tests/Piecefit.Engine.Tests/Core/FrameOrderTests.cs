@@ -1,7 +1,7 @@
 using System.Collections;
-using Piecefit.Engine;
+using Engine;
 
-namespace Piecefit.Engine.Tests.Core;
+namespace Engine.Tests.Core;
 
 public sealed class FrameOrderTests : IDisposable
 {

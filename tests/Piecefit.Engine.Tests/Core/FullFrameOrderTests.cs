@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 
-namespace Piecefit.Engine.Tests.Core;
+namespace Engine.Tests.Core;
 
 /// <summary>Every step of one frame, each seen once, in the order the player documents.</summary>
 public sealed class FullFrameOrderTests : EngineTest

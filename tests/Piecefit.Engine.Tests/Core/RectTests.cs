@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Piecefit.Engine.Tests.Core;
+namespace Engine.Tests.Core;
 
 public sealed class RectTests : EngineTest
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Piecefit.Engine.Tests.Input;
+namespace Engine.Tests.Input;
 
 public sealed class RaycastTests : EngineTest
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Piecefit.Engine.Tests.Layout;
+namespace Engine.Tests.Layout;
 
 public sealed class ScrollRectTests : EngineTest
 {

@@ -1,6 +1,6 @@
-using Piecefit.Engine;
+using Engine;
 
-namespace Piecefit.Engine.Tests.Math;
+namespace Engine.Tests.Math;
 
 public class ColorTests
 {

@@ -1,4 +1,4 @@
-namespace Piecefit.Engine.Tests.Math;
+namespace Engine.Tests.Math;
 
 public sealed class GradientTests
 {

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Piecefit.Engine.Tests.Routines;
+namespace Engine.Tests.Routines;
 
 public sealed class RoutineTests : EngineTest
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Piecefit.Engine.Tests.UI;
+namespace Engine.Tests.UI;
 
 public sealed class DrawListTests : EngineTest
 {

@@ -1,8 +1,8 @@
-using Piecefit.Engine;
+using Engine;
 using Vorn;
 using Vorn.Piecefit;
 
-namespace Piecefit.Tests.content;
+namespace Piecefit.Tests.Content;
 
 public class ShippedLevelsTests
 {
@@ -43,13 +43,13 @@ public class ShippedLevelsTests
     public void Every_shipped_level_passes_the_checks_with_every_corner_on_the_grid()
     {
         foreach (var pack in Bundles().SelectMany(b => b.packInfos))
-        foreach (var level in pack.LevelDatas)
-        {
-            var report = LevelValidator.Check(level);
-            Assert.True(report.Passed, $"{level.Id}: {string.Join("; ", report.Errors)}");
-            Assert.Equal(0, report.OffGridCorners);
-            Assert.NotEmpty(level.Timestamp);
-        }
+            foreach (var level in pack.LevelDatas)
+            {
+                var report = LevelValidator.Check(level);
+                Assert.True(report.Passed, $"{level.Id}: {string.Join("; ", report.Errors)}");
+                Assert.Equal(0, report.OffGridCorners);
+                Assert.NotEmpty(level.Timestamp);
+            }
     }
 
     [Fact]
@@ -58,19 +58,19 @@ public class ShippedLevelsTests
         // The validator and the board judge overlap with separate code; a level only the validator
         // accepts could never be finished by a player.
         foreach (var pack in Bundles().SelectMany(b => b.packInfos))
-        foreach (var level in pack.LevelDatas)
-        {
-            var pieces = level.PolygonDatas;
-            for (var i = 0; i < pieces.Count; i++)
-                for (var j = 0; j < i; j++)
-                {
-                    var a = pieces[i].gridBounds;
-                    var b = pieces[j].gridBounds;
-                    Assert.False(
-                        GameArea.CheckPolygonsOverlap(pieces[i], new System.Numerics.Vector2(a.X, a.Y), pieces[j], new System.Numerics.Vector2(b.X, b.Y)),
-                        $"{level.Id}: the board refuses piece {i} at its solution next to piece {j}");
-                }
-        }
+            foreach (var level in pack.LevelDatas)
+            {
+                var pieces = level.PolygonDatas;
+                for (var i = 0; i < pieces.Count; i++)
+                    for (var j = 0; j < i; j++)
+                    {
+                        var a = pieces[i].gridBounds;
+                        var b = pieces[j].gridBounds;
+                        Assert.False(
+                            GameArea.CheckPolygonsOverlap(pieces[i], new System.Numerics.Vector2(a.X, a.Y), pieces[j], new System.Numerics.Vector2(b.X, b.Y)),
+                            $"{level.Id}: the board refuses piece {i} at its solution next to piece {j}");
+                    }
+            }
     }
 
     [Fact]
@@ -118,5 +118,25 @@ public class ShippedLevelsTests
             most = Math.Max(most, gradients.Distinct().Count());
         }
         Assert.True(most <= count);
+    }
+
+    [Theory]
+    [InlineData("levels/basic_beginner/\u0000")]
+    [InlineData("levels/basic_beginner/a\u0007b")]
+    [InlineData("/etc/passwd")]
+    [InlineData("")]
+    [InlineData("levels/HALF")] // half a surrogate pair: attribute text cannot hold one, so it is put in below
+    public void A_level_whose_name_can_be_no_resource_name_is_skipped_with_a_log_line_naming_it(string name)
+    {
+        name = name.Replace("HALF", "\ud800");
+        var log = new List<string>();
+        var manifest = "{\"bundles\":[{\"bundleName\":\"b\",\"packs\":[{\"packId\":\"x\",\"levels\":["
+                       + Vorn.Utilities.ConvertToJsonString(name) + ",\"levels/basic_beginner/basic_beginner_1\"]},{\"packId\":\"y\",\"levels\":[\"levels/basic_beginner/basic_beginner_2\"]}]}]}";
+        var bundles = LevelManifest.Parse(manifest, Store.LoadText, log.Add);
+        Assert.Equal(new[] { 1, 1 }, bundles[0].packInfos.Select(p => p.levelFiles.Count));
+        var line = Assert.Single(log);
+        Assert.Contains("cannot be a resource name", line);
+        Assert.Contains(Vorn.Utilities.ConvertToJsonString(name), line);
+        Assert.Null(Store.LoadText(name));
     }
 }

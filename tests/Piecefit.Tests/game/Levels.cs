@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Piecefit.Engine;
+using Engine;
 using Vorn;
 
 namespace Piecefit.Tests.Game;
@@ -37,7 +37,7 @@ internal static class Levels
     /// <summary>A rectangle piece (w × h cells) with its solution at (x, y).</summary>
     public static PolygonData Rect(float x, float y, float w, float h)
     {
-        var p = new PolygonData { gridBounds = new Piecefit.Engine.Rect(x, y, w, h) };
+        var p = new PolygonData { gridBounds = new Engine.Rect(x, y, w, h) };
         p.AddTriangle(new TriangleData(new(0, 0), new(0, h), new(w, 0)));
         p.AddTriangle(new TriangleData(new(0, h), new(w, h), new(w, 0)));
         return p;
@@ -46,7 +46,7 @@ internal static class Levels
     /// <summary>A single-triangle piece with the given corners (piece-local).</summary>
     public static PolygonData Triangle(float w, float h, System.Numerics.Vector2 a, System.Numerics.Vector2 b, System.Numerics.Vector2 c)
     {
-        var p = new PolygonData { gridBounds = new Piecefit.Engine.Rect(0, 0, w, h) };
+        var p = new PolygonData { gridBounds = new Engine.Rect(0, 0, w, h) };
         p.AddTriangle(new TriangleData(a, b, c));
         return p;
     }

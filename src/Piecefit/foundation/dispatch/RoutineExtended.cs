@@ -1,5 +1,5 @@
 using System.Collections;
-using Piecefit.Engine;
+using Engine;
 
 namespace QzKit;
 
@@ -18,7 +18,9 @@ public sealed class RoutineExtended
     }
 
     /// <summary>True from start until the wrapped routine ends, fails or is stopped.</summary>
+#pragma warning disable IDE1006 // the system's own name, kept as it is spelled
     public bool isRunning => _running && _runner is not { IsDone: true };
+#pragma warning restore IDE1006
 
     /// <summary>Starts the wrapped routine on the <see cref="HelperMono"/> host unless it is running.</summary>
     public void Start()

@@ -1,5 +1,5 @@
 using System.Collections;
-using Piecefit.Engine;
+using Engine;
 
 namespace QzKit;
 

@@ -1,4 +1,4 @@
-using Piecefit.Engine;
+using Engine;
 
 namespace QzKit;
 
@@ -28,7 +28,9 @@ public abstract class SingletonMono<T> : Component where T : SingletonMono<T>, n
     public static float DestroyedTime => _destroyedTime;
 
     /// <summary>The registered component: found, copied from a loaded template or created; none in the frame the registered one died.</summary>
+#pragma warning disable IDE1006 // the system's own name, kept as it is spelled
     public static T? instance
+#pragma warning restore IDE1006
     {
         get
         {

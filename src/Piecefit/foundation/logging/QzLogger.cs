@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Piecefit.Engine;
+using Engine;
 
 namespace QzKit;
 
@@ -28,7 +28,7 @@ public static class QzLogger
     {
         if (Compose(msg, isSensitiveData, isForced) is not { } line) return;
         if (_isDebug) line += Environment.NewLine + new StackTrace(1, true);
-        Piecefit.Engine.Log.Info(line);
+        Engine.Log.Info(line);
         AppendToFile(line);
     }
 
@@ -37,7 +37,7 @@ public static class QzLogger
     {
         if (Compose(msg, isSensitiveData, isForced) is not { } line) return;
         line += Environment.NewLine + new StackTrace(1, true);
-        Piecefit.Engine.Log.Error(line);
+        Engine.Log.Error(line);
         AppendToFile("error: " + line);
     }
 
@@ -66,7 +66,7 @@ public static class QzLogger
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _fileBroken = true;
-            Piecefit.Engine.Log.Error($"[QzLogger] cannot write {LogFileName} ({ex.Message}); lines go to standard error only");
+            Engine.Log.Error($"[QzLogger] cannot write {LogFileName} ({ex.Message}); lines go to standard error only");
         }
     }
 }

@@ -1,11 +1,12 @@
 namespace QzKit;
 
-/// <summary>Starts another app by package name. No app can be launched from the desktop, so the store page opens instead.</summary>
+/// <summary>Starts another app by package name, or opens its store page when it cannot be started.</summary>
 public static class AndroidAppStarter
 {
-    /// <summary>Starts the app when a launch is possible; otherwise opens its store details page.</summary>
+    /// <summary>Starts the app when it has a launch intent and starts; otherwise opens its store details page.</summary>
     public static void StartApplication(string packageName)
     {
-        if (!AppInstallChecker.CheckAppInstallation(packageName)) StorePage.Open(packageName);
+        var packages = AppInstallChecker.PackageManager;
+        if (!(packages.HasLaunchIntent(packageName) && packages.Launch(packageName))) StorePage.Open(packageName);
     }
 }

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Piecefit.Engine;
+using Engine;
 
 namespace QzKit;
 
@@ -13,10 +13,8 @@ public static class PrefsManager
     private static readonly string _prefix = "_";
     private static readonly bool _isPrefixSet = true;
 
-    /// <summary>Clock for the "now" default of <see cref="GetDateTime(string)"/>.</summary>
-    public static TimeProvider Clock { get; set; } = TimeProvider.System;
-
-    static PrefsManager() => StaticState.Register(static () => Clock = TimeProvider.System);
+    /// <summary>Clock for the "now" default of <see cref="GetDateTime(string)"/>: the engine's wall clock.</summary>
+    public static TimeProvider Clock => WallClock.Provider;
 
     /// <summary>The store key of a caller key.</summary>
     public static string Key(string key) => (_isPrefixSet ? _prefix : "_") + "_" + key;

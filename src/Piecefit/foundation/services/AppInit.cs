@@ -1,4 +1,4 @@
-using Piecefit.Engine;
+using Engine;
 
 namespace QzKit;
 
@@ -21,7 +21,9 @@ public sealed class AppInit : Component
     public static bool IsInited { get; private set; }
 
     /// <summary>Services started before all others, in this order.</summary>
+#pragma warning disable IDE1006 // the system's own name, kept as it is spelled
     public IReadOnlyList<string> classes { get; } = new[] { "ServicesInitializer" };
+#pragma warning restore IDE1006
 
     /// <summary>Replaces the registry, for tests.</summary>
     internal static IReadOnlyList<ServiceEntry>? RegistryOverride { get; set; }

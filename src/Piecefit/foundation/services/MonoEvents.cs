@@ -1,4 +1,4 @@
-using Piecefit.Engine;
+using Engine;
 
 namespace QzKit;
 
@@ -32,7 +32,9 @@ public sealed class MonoEvents : Component
     private double _fixedAccumulator;
 
     /// <summary>The host, found in the loaded scenes or created on first use.</summary>
+#pragma warning disable IDE1006 // the system's own name, kept as it is spelled
     public static MonoEvents instance
+#pragma warning restore IDE1006
     {
         get
         {

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Piecefit.Engine;
+using Engine;
 
 namespace QzKit;
 
@@ -11,7 +11,9 @@ public abstract class SingletonDataAsset<T> where T : SingletonDataAsset<T>, new
     static SingletonDataAsset() => StaticState.Register(static () => _instance = null);
 
     /// <summary>The record, loaded on first use; an empty one when the resource is missing or unreadable.</summary>
+#pragma warning disable IDE1006 // the system's own name, kept as it is spelled
     public static T instance => _instance ??= Load();
+#pragma warning restore IDE1006
 
     private static T Load()
     {

@@ -1,5 +1,5 @@
 using System.Collections;
-using Piecefit.Engine;
+using Engine;
 
 namespace QzKit;
 
@@ -43,7 +43,9 @@ public abstract class SingletonMonoless<T> : ISingletonMonoless where T : Single
     }
 
     /// <summary>The service object, created on first use.</summary>
+#pragma warning disable IDE1006 // the system's own name, kept as it is spelled
     public static T instance
+#pragma warning restore IDE1006
     {
         get
         {

@@ -1,4 +1,6 @@
 using System.Reflection;
+using Engine;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization.Metadata;
@@ -40,12 +42,14 @@ internal static class ConfigJson
 
     /// <summary>
     /// Parses JSON text leniently (comments, trailing commas). A key repeated inside one object is
-    /// reported by its path and the last one is kept, as serializers read such objects.
+    /// reported by its path and the last one is kept, as serializers read such objects. A key that is no
+    /// text (half a surrogate pair, escaped) is reported by its path, written as in the file, and skipped
+    /// with its value.
     /// </summary>
-    public static JsonNode? Parse(string text, Action<string>? onDuplicateKey = null)
+    public static JsonNode? Parse(string text, Action<string>? onDuplicateKey = null, Action<string>? onUnreadableKey = null)
     {
         using var document = JsonDocument.Parse(text, DocumentOptions);
-        return ToNode(document.RootElement, "$", onDuplicateKey);
+        return ToNode(document.RootElement, "$", onDuplicateKey, onUnreadableKey);
     }
 
     /// <summary>
@@ -78,6 +82,8 @@ internal static class ConfigJson
                     throw new JsonException("null is not a value of " + field.FieldType.Name);
                 if (read is float f && !float.IsFinite(f) || read is double d && !double.IsFinite(d))
                     throw new JsonException("the number is out of range of " + field.FieldType.Name);
+                // Lists and arrays of records are read whole: a number inside them that overflowed is put back here.
+                if (read is not null) ResetNonFinite(read, path, onBadField);
                 field.SetValue(target, read);
             }
             catch (Exception ex) when (ex is JsonException or InvalidOperationException or NotSupportedException or FormatException)
@@ -87,7 +93,51 @@ internal static class ConfigJson
         }
     }
 
-    /// <summary>A record as a JSON object with its fields in declaration order; secret fields are written empty.</summary>
+    /// <summary>
+    /// Walks a value read whole (a list or array of records, a record) and puts every float or double that
+    /// is not finite back to its code default (a list's own numbers to 0), reporting each by its path.
+    /// </summary>
+    private static void ResetNonFinite(object value, string path, Action<string, Exception> onBadField)
+    {
+        switch (value)
+        {
+            case string:
+                return;
+            case System.Collections.IList list:
+                for (var i = 0; i < list.Count; i++)
+                {
+                    var at = path + "[" + i + "]";
+                    if (list[i] is float f && !float.IsFinite(f) || list[i] is double d && !double.IsFinite(d))
+                    {
+                        list[i] = list[i] is float ? 0f : 0d;
+                        onBadField(at, new JsonException("the number is out of range"));
+                    }
+                    else if (list[i] is { } item && !item.GetType().IsPrimitive) ResetNonFinite(item, at, onBadField);
+                }
+                return;
+        }
+        var type = value.GetType();
+        if (!IsRecord(type)) return;
+        object? defaults = null;
+        foreach (var field in PublicFields(type))
+        {
+            var at = path + "." + field.Name;
+            var current = field.GetValue(value);
+            if (current is float f && !float.IsFinite(f) || current is double d && !double.IsFinite(d))
+            {
+                defaults ??= Activator.CreateInstance(type);
+                field.SetValue(value, field.GetValue(defaults));
+                onBadField(at, new JsonException("the number is out of range of " + field.FieldType.Name));
+            }
+            else if (current is not null && !field.FieldType.IsPrimitive) ResetNonFinite(current, at, onBadField);
+        }
+    }
+
+    /// <summary>
+    /// A record as a JSON object with its fields in declaration order; secret fields are written empty.
+    /// A value JSON cannot hold (a number set to infinity in code) is written as null with a log line, so
+    /// writing settings out never throws.
+    /// </summary>
     public static JsonObject ToObject(object record)
     {
         var obj = new JsonObject();
@@ -95,7 +145,15 @@ internal static class ConfigJson
         {
             // Secrets reach the loaded settings from the environment; writing them out would put them in the file.
             var value = field.IsDefined(typeof(SecretAttribute), false) && field.FieldType == typeof(string) ? "" : field.GetValue(record);
-            obj[field.Name] = JsonSerializer.SerializeToNode(value, field.FieldType, Options);
+            try
+            {
+                obj[field.Name] = JsonSerializer.SerializeToNode(value, field.FieldType, Options);
+            }
+            catch (Exception ex) when (ex is ArgumentException or JsonException or NotSupportedException or InvalidOperationException)
+            {
+                Log.Error($"[ConfigJson] ToObject | {record.GetType().Name}.{field.Name} cannot be written ({ex.Message}); written as null");
+                obj[field.Name] = null;
+            }
         }
         return obj;
     }
@@ -105,7 +163,7 @@ internal static class ConfigJson
         type.IsClass && type != typeof(string) && !typeof(System.Collections.IEnumerable).IsAssignableFrom(type)
         && !type.IsAbstract && type.GetConstructor(Type.EmptyTypes) is not null;
 
-    private static JsonNode? ToNode(JsonElement element, string path, Action<string>? onDuplicateKey)
+    private static JsonNode? ToNode(JsonElement element, string path, Action<string>? onDuplicateKey, Action<string>? onUnreadableKey)
     {
         switch (element.ValueKind)
         {
@@ -113,21 +171,41 @@ internal static class ConfigJson
                 var obj = new JsonObject();
                 foreach (var property in element.EnumerateObject())
                 {
-                    var at = path + "." + property.Name;
-                    if (obj.ContainsKey(property.Name)) onDuplicateKey?.Invoke(at);
-                    obj[property.Name] = ToNode(property.Value, at, onDuplicateKey);
+                    if (!TryName(property, out var name))
+                    {
+                        onUnreadableKey?.Invoke(path + "." + System.Text.Encoding.UTF8.GetString(JsonMarshal.GetRawUtf8PropertyName(property)));
+                        continue;
+                    }
+                    var at = path + "." + name;
+                    if (obj.ContainsKey(name)) onDuplicateKey?.Invoke(at);
+                    obj[name] = ToNode(property.Value, at, onDuplicateKey, onUnreadableKey);
                 }
                 return obj;
             case JsonValueKind.Array:
                 var array = new JsonArray();
                 var index = 0;
                 foreach (var item in element.EnumerateArray())
-                    array.Add(ToNode(item, path + "[" + index++ + "]", onDuplicateKey));
+                    array.Add(ToNode(item, path + "[" + index++ + "]", onDuplicateKey, onUnreadableKey));
                 return array;
             case JsonValueKind.Null:
                 return null;
             default:
                 return JsonValue.Create(element.Clone());
+        }
+    }
+
+    // An escaped half of a surrogate pair parses, but has no form as a .NET string name.
+    private static bool TryName(JsonProperty property, out string name)
+    {
+        try
+        {
+            name = property.Name;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            name = "";
+            return false;
         }
     }
 

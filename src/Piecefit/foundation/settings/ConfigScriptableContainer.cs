@@ -1,6 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Piecefit.Engine;
+using Engine;
 
 namespace QzKit;
 
@@ -30,7 +30,9 @@ public sealed class ConfigScriptableContainer
     public static bool IsLoaded { get; set; }
 
     /// <summary>The loaded container, read from the resource on first use.</summary>
+#pragma warning disable IDE1006 // the system's own name, kept as it is spelled
     public static ConfigScriptableContainer instance
+#pragma warning restore IDE1006
     {
         get
         {
@@ -91,7 +93,8 @@ public sealed class ConfigScriptableContainer
         try
         {
             root = ConfigJson.Parse(json, path => Log.Error(
-                $"[ConfigScriptableContainer] {FileLabel}: key {path} is given more than once; the last one is used"));
+                $"[ConfigScriptableContainer] {FileLabel}: key {path} is given more than once; the last one is used"),
+                path => Log.Error($"[ConfigScriptableContainer] {FileLabel}: key {path} is not valid text; it is skipped with its value"));
         }
         catch (JsonException ex)
         {

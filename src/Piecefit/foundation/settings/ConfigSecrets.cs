@@ -1,6 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Piecefit.Engine;
+using Engine;
 
 namespace QzKit;
 

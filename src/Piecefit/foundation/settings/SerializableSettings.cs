@@ -1,4 +1,4 @@
-using Piecefit.Engine;
+using Engine;
 
 namespace QzKit;
 
@@ -22,7 +22,9 @@ public abstract class SerializableSettings<T> : IConfigScriptable where T : Seri
     });
 
     /// <summary>The settings object registered for <typeparamref name="T"/>; loads the configuration on first use.</summary>
+#pragma warning disable IDE1006 // the system's own name, kept as it is spelled
     public static T i
+#pragma warning restore IDE1006
     {
         get
         {

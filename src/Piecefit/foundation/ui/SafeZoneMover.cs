@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Piecefit.Engine;
+using Engine;
 
 namespace QzKit;
 

@@ -31,7 +31,9 @@ public static class QzFiles
         {
             foreach (var file in Directory.GetFiles(path)) File.Delete(file);
             foreach (var sub in Directory.GetDirectories(path)) DeleteDirectoryRecursively(sub);
+#pragma warning disable RS0030 // the documented 10 ms settle before the emptied directory goes; no frame calls this
             Thread.Sleep(10);
+#pragma warning restore RS0030
             Directory.Delete(path, false);
         }
         var meta = path + ".meta";

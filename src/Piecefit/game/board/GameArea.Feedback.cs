@@ -1,5 +1,5 @@
 using System.Numerics;
-using Piecefit.Engine;
+using Engine;
 using Vorn.Piecefit;
 
 namespace Vorn;

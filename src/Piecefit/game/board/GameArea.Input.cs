@@ -1,6 +1,6 @@
 using System.Numerics;
 using AdNetworks;
-using Piecefit.Engine;
+using Engine;
 
 namespace Vorn;
 

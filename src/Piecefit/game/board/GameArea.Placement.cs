@@ -1,5 +1,5 @@
 using System.Numerics;
-using Piecefit.Engine;
+using Engine;
 using Vorn.Piecefit;
 
 namespace Vorn;
@@ -81,10 +81,10 @@ public sealed partial class GameArea
         if (!(gA.Y + hA > gB.Y && gB.Y + hB > gA.Y)) return false;
         if (!(gA.X + wA > gB.X && gB.X + wB > gA.X)) return false;
         foreach (var tA in a.triangles)
-        foreach (var tB in b.triangles)
-        {
-            if (TrianglesOverlap(tA, tB, gA, gB)) return true;
-        }
+            foreach (var tB in b.triangles)
+            {
+                if (TrianglesOverlap(tA, tB, gA, gB)) return true;
+            }
         return false;
     }
 

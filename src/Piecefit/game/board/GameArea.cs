@@ -1,6 +1,6 @@
 using System.Numerics;
 using AdNetworks;
-using Piecefit.Engine;
+using Engine;
 using Vorn.Piecefit;
 
 namespace Vorn;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Piecefit.Engine;
+using Engine;
 
 namespace Vorn.Piecefit;
 

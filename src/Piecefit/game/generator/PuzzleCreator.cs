@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Piecefit.Engine;
+using Engine;
 
 namespace Vorn.Piecefit;
 
@@ -17,7 +17,7 @@ public static class PuzzleCreator
     public const float MinCornerAngle = 20f;
 
     /// <summary>A puzzle of numShapes pieces; throws <see cref="PuzzleGenerationException"/> when no attempt succeeds.</summary>
-    public static Puzzle CreatePuzzle(int numShapes, Random random) => CreatePuzzle(numShapes, random, DefaultMaxAttempts, global::Piecefit.Engine.Log.Warning, null);
+    public static Puzzle CreatePuzzle(int numShapes, Random random) => CreatePuzzle(numShapes, random, DefaultMaxAttempts, Engine.Log.Warning, null);
 
     /// <summary>
     /// A puzzle of numShapes pieces. Each attempt draws fresh sites; an attempt whose diagram fails, or whose
@@ -40,8 +40,8 @@ public static class PuzzleCreator
             {
                 var candidates = new List<(int X, int Y)>(numShapes * numShapes);
                 for (var i = 1; i <= numShapes; i++)
-                for (var j = 1; j <= numShapes; j++)
-                    candidates.Add((i, j));
+                    for (var j = 1; j <= numShapes; j++)
+                        candidates.Add((i, j));
                 for (var id = 0; id < numShapes; id++)
                 {
                     var index = random.Next(0, candidates.Count);
@@ -323,8 +323,8 @@ public static class PuzzleCreator
     private static bool AnyPointOnLine(IReadOnlyList<Polygon> others, Point2D a, Point2D b)
     {
         foreach (var other in others)
-        foreach (var p in other.points)
-            if (IsPointOnLine(p, a, b)) return true;
+            foreach (var p in other.points)
+                if (IsPointOnLine(p, a, b)) return true;
         return false;
     }
 
@@ -348,8 +348,8 @@ public static class PuzzleCreator
     {
         puzzle.gridPoints.Clear();
         for (var i = 0; i <= puzzle.gridSize; i++)
-        for (var j = 0; j <= puzzle.gridSize; j++)
-            puzzle.gridPoints.Add(new Point2D(i, j));
+            for (var j = 0; j <= puzzle.gridSize; j++)
+                puzzle.gridPoints.Add(new Point2D(i, j));
 
         foreach (var point in puzzle.points.ToList()) SnapPointToGrid(puzzle, point);
     }
@@ -385,11 +385,11 @@ public static class PuzzleCreator
     public static bool AllCornersWide(Puzzle puzzle)
     {
         foreach (var polygon in puzzle.polygons)
-        foreach (var c in polygon.points)
-        {
-            polygon.GetEdges(c, out var e1, out var e2);
-            if (e1 == null || e2 == null || !IsCornerWide(c, FarEnd(e1, c), FarEnd(e2, c))) return false;
-        }
+            foreach (var c in polygon.points)
+            {
+                polygon.GetEdges(c, out var e1, out var e2);
+                if (e1 == null || e2 == null || !IsCornerWide(c, FarEnd(e1, c), FarEnd(e2, c))) return false;
+            }
         return true;
     }
 

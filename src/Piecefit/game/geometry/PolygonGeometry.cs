@@ -80,11 +80,11 @@ public static class PolygonGeometry
     public static bool SelfOverlaps(IReadOnlyList<Vector2> triangles, float tolerance = DefaultTolerance)
     {
         for (var i = 0; i + 2 < triangles.Count; i += 3)
-        for (var j = i + 3; j + 2 < triangles.Count; j += 3)
-        {
-            if (TrianglesOverlap(triangles[i], triangles[i + 1], triangles[i + 2], triangles[j], triangles[j + 1], triangles[j + 2], tolerance))
-                return true;
-        }
+            for (var j = i + 3; j + 2 < triangles.Count; j += 3)
+            {
+                if (TrianglesOverlap(triangles[i], triangles[i + 1], triangles[i + 2], triangles[j], triangles[j + 1], triangles[j + 2], tolerance))
+                    return true;
+            }
         return false;
     }
 

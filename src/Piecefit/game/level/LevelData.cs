@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Piecefit.Engine;
+using Engine;
 
 namespace Vorn;
 

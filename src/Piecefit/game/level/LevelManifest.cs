@@ -1,4 +1,4 @@
-using Piecefit.Engine;
+using Engine;
 using Vorn;
 
 namespace Vorn.Piecefit;
@@ -10,8 +10,8 @@ public static class LevelManifest
     public const string ResourceName = "levels/manifest";
 
     /// <summary>
-    /// The bundles of the manifest, in order. A level the loader cannot find is left out and logged; an
-    /// unknown unlock type reads as always unlocked, also logged.
+    /// The bundles of the manifest, in order. A level the loader cannot find, or whose name can be no
+    /// resource name, is left out and logged; an unknown unlock type reads as always unlocked, also logged.
     /// </summary>
     public static List<BundleInfo> Parse(string text, Func<string, TextAsset?> loadText, Action<string>? log = null)
     {
@@ -38,6 +38,11 @@ public static class LevelManifest
                 };
                 foreach (var level in packNode["levels"].Children)
                 {
+                    if (!ResourceStore.IsValidName(level.Value))
+                    {
+                        log($"[LevelManifest] Parse | level {Printable(level.Value)} of pack \"{pack.packId}\" cannot be a resource name; skipped");
+                        continue;
+                    }
                     var asset = loadText(level.Value);
                     if (asset == null) log($"[LevelManifest] Parse | level \"{level.Value}\" of pack \"{pack.packId}\" not found");
                     else pack.levelFiles.Add(asset);
@@ -48,6 +53,9 @@ public static class LevelManifest
         }
         return bundles;
     }
+
+    // A name as JSON would write it, so NULs and other control characters show in the log instead of breaking it.
+    private static string Printable(string name) => Utilities.ConvertToJsonString(name);
 
     private static PackUnlockType ParseUnlockType(JSONNode node, Action<string> log)
     {

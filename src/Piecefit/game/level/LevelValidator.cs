@@ -37,7 +37,7 @@ public static class LevelValidator
         }
         if (errors.Count > 0) return new LevelReport { Errors = errors, SmallestAngle = 0f };
 
-        var level = new Vorn.LevelData(new global::Piecefit.Engine.TextAsset("level", text), "check", 0);
+        var level = new Vorn.LevelData(new Engine.TextAsset("level", text), "check", 0);
         return Check(level);
     }
 
@@ -114,10 +114,10 @@ public static class LevelValidator
             errors.Add(string.Format(CultureInfo.InvariantCulture, "pieces cover {0:0.####} of the board's {1} cells", area, boardArea));
 
         for (var i = 0; i < absolute.Count; i++)
-        for (var j = i + 1; j < absolute.Count; j++)
-        {
-            if (PolygonGeometry.PiecesOverlap(absolute[i], absolute[j])) errors.Add($"pieces {i} and {j} overlap");
-        }
+            for (var j = i + 1; j < absolute.Count; j++)
+            {
+                if (PolygonGeometry.PiecesOverlap(absolute[i], absolute[j])) errors.Add($"pieces {i} and {j} overlap");
+            }
 
         return new LevelReport { GridSize = size, PieceCount = pieces.Count, OffGridCorners = offGrid, SmallestAngle = smallest, Errors = errors };
     }

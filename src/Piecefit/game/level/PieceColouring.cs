@@ -75,7 +75,7 @@ public static class PieceColouring
         return result;
     }
 
-    private static bool BoundsTouch(global::Piecefit.Engine.Rect a, global::Piecefit.Engine.Rect b) =>
+    private static bool BoundsTouch(global::Engine.Rect a, global::Engine.Rect b) =>
         a.XMin <= b.XMax + Tolerance && b.XMin <= a.XMax + Tolerance && a.YMin <= b.YMax + Tolerance && b.YMin <= a.YMax + Tolerance;
 
     /// <summary>True when segments ab and cd lie on one line and overlap over more than a point.</summary>

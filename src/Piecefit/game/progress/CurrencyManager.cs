@@ -1,5 +1,5 @@
 using System.Globalization;
-using Piecefit.Engine;
+using Engine;
 using QzKit;
 
 namespace Vorn;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using AdNetworks;
-using Piecefit.Engine;
+using Engine;
 using QzKit;
 using QzScoreSender;
 using Vorn.Piecefit;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Piecefit.Engine;
+using Engine;
 using QzKit;
 
 namespace Vorn;
@@ -8,10 +8,12 @@ namespace Vorn;
 /// <summary>
 /// Writes one save file for every registered <see cref="ISaveable"/>, a section each, scrambled, and
 /// hands each owner its section back on the next run. The file is replaced atomically with the previous
-/// one kept as a backup, so a crash mid-write never costs the player's progress; a file that cannot be
-/// read is moved aside, never overwritten, and its owners start from their defaults.
+/// one kept as a backup, so a crash mid-write never costs the player's progress. A file that is missing
+/// or cannot be read gives way to the backup when that one reads; an unreadable one is moved aside,
+/// never overwritten, and only when neither reads do the owners start from their defaults. A failed
+/// write is reported to <see cref="SaveFailures"/>, which tells the player.
 /// </summary>
-public sealed class SaveManager : SingletonComponent<SaveManager>
+public sealed class SaveManager : SingletonComponent<SaveManager>, ISaveStore
 {
     /// <summary>The file name in the persistent data directory.</summary>
     public const string SaveFileName = "save.txt";
@@ -33,7 +35,7 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
 
     protected override void Awake()
     {
-        base.Awake();
+        if (SetInstance()) SaveStore.Set(this);
         Log.Info("Save file path: " + SaveFilePath);
     }
 
@@ -73,10 +75,16 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
         if (keepUnreadableFile)
         {
             Log.Error("[SaveManager] Save | " + SaveFilePath + " could not be read nor moved aside; not writing over it");
+            ReportFailure(SaveFilePath + " could not be read nor moved aside");
             return;
         }
         var text = Utilities.EncryptDecrypt(Utilities.ConvertToJsonString(content), SCRAMBLE_KEY);
-        WriteAtomically(SaveFilePath, text);
+        if (WriteAtomically(SaveFilePath, text) is { } failure) ReportFailure(failure);
+    }
+
+    private static void ReportFailure(string reason)
+    {
+        if (World.HasCurrent) World.Current.Services.SaveFailures.Report(reason);
     }
 
     protected override void OnApplicationPause(bool paused)
@@ -90,14 +98,42 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
     {
         // Destruction of the manager is the end of the app, unless the quit hook already wrote the file.
         if (!Application.IsQuitting) Save();
+        SaveStore.Clear(this);
         base.OnDestroy();
     }
 
     private JSONNode? ReadSaveFile()
     {
         var path = SaveFilePath;
+        var main = TryRead(path, out var reason);
+        if (main is not null) return main;
+
+        string? aside = null;
+        if (reason is not null)
+        {
+            // Kept aside, never written over: what the player lost may still be recovered from it.
+            aside = MoveAside(path);
+            keepUnreadableFile = aside is null;
+        }
+        var backup = TryRead(BackupFilePath, out var backupReason);
+        var kept = reason is null ? "" : " (" + reason + "; kept as " + (aside ?? path) + ")";
+        if (backup is not null)
+        {
+            Log.Warning("[SaveManager] LoadSave | the save file " + (reason is null ? "is missing" : "cannot be read" + kept) + "; progress is read from the backup " + BackupFilePath);
+            return backup;
+        }
+        if (reason is not null)
+            Log.Error("[SaveManager] LoadSave | the save file cannot be read" + kept + (backupReason is null ? "" : " and neither can its backup (" + backupReason + ")") + ", starting from defaults");
+        else if (backupReason is not null)
+            Log.Error("[SaveManager] LoadSave | there is no save file and its backup cannot be read (" + backupReason + "), starting from defaults");
+        return null;
+    }
+
+    /// <summary>The save file at <paramref name="path"/> as its JSON object; null with a reason when it is there but unreadable, null without one when it is missing.</summary>
+    private static JSONNode? TryRead(string path, out string? reason)
+    {
+        reason = null;
         if (!File.Exists(path)) return null;
-        string reason;
         try
         {
             var text = Utilities.EncryptDecrypt(File.ReadAllText(path, Encoding.UTF8), SCRAMBLE_KEY);
@@ -108,10 +144,6 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
         {
             reason = ex.Message;
         }
-
-        var aside = MoveAside(path);
-        keepUnreadableFile = aside is null;
-        Log.Error("[SaveManager] LoadSave | the save file cannot be read (" + reason + "); kept as " + (aside ?? path) + ", starting from defaults");
         return null;
     }
 
@@ -132,9 +164,11 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
         }
     }
 
-    private static void WriteAtomically(string path, string text)
+    /// <summary>Writes the file through a temporary one; null when it worked, else why not.</summary>
+    private static string? WriteAtomically(string path, string text)
     {
-        var temp = path + ".tmp";
+        // Named per process: two programs writing one directory never share a half-written file.
+        var temp = path + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -146,11 +180,13 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
             }
             if (File.Exists(path)) File.Replace(temp, path, path + ".bak", ignoreMetadataErrors: true);
             else File.Move(temp, path);
+            return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error("[SaveManager] Save | cannot write " + path + ": " + ex.Message);
             TryDelete(temp);
+            return ex.Message;
         }
     }
 

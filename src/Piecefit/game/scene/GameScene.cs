@@ -1,5 +1,5 @@
 using System.Numerics;
-using Piecefit.Engine;
+using Engine;
 using QzKit;
 
 namespace Vorn.Piecefit;

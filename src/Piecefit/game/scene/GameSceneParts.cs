@@ -1,4 +1,4 @@
-using Piecefit.Engine;
+using Engine;
 using QzKit;
 
 namespace Vorn.Piecefit;

@@ -41,7 +41,7 @@ public sealed class PuzzleCreatorWorker : Worker
     }
 
     /// <summary>The wall clock that stamps each file.</summary>
-    public TimeProvider TimeProvider { get; init; } = TimeProvider.System;
+    public TimeProvider TimeProvider { get; init; } = Engine.WallClock.Provider;
 
     /// <summary>When set, a puzzle with a corner left off the grid is discarded.</summary>
     public bool RequireGridCorners { get; init; } = true;
@@ -50,7 +50,7 @@ public sealed class PuzzleCreatorWorker : Worker
     public int MaxPuzzlesPerLevel { get; init; } = DefaultMaxPuzzlesPerLevel;
 
     /// <summary>Where the generator's and the writer's warnings go.</summary>
-    public Action<string>? Log { get; init; } = global::Piecefit.Engine.Log.Warning;
+    public Action<string>? Log { get; init; } = Engine.Log.Warning;
 
     /// <summary>Time spent per phase, when the caller wants it.</summary>
     public GenerationStats? Stats { get; init; }

@@ -1,7 +1,7 @@
-using Piecefit.Engine;
+using Engine;
 using QzKit;
 
-namespace Piecefit.Tests.Foundation;
+namespace Piecefit.Tests.Foundation.Dispatch;
 
 public sealed class BehaviourEventsTests : SceneFixture
 {
@@ -112,7 +112,9 @@ public sealed class BehaviourEventsTests : SceneFixture
         worker.Start();
         manager.Cache(worker);
         manager.Cache(new Thread(() => { })); // never started: nothing to wait for
+#pragma warning disable RS0030 // a pool thread, so quit has to wait for the worker it releases late
         ThreadPool.QueueUserWorkItem(_ => { Thread.Sleep(20); release.Set(); });
+#pragma warning restore RS0030
         Player.Quit();
         Assert.True(finished);
         manager.Remove(worker);

@@ -1,8 +1,8 @@
 using System.Collections;
-using Piecefit.Engine;
+using Engine;
 using QzKit;
 
-namespace Piecefit.Tests.Foundation;
+namespace Piecefit.Tests.Foundation.Dispatch;
 
 public sealed class KitFacilitiesTests : SceneFixture
 {

@@ -1,7 +1,7 @@
-using Piecefit.Engine;
+using Engine;
 using QzKit;
 
-namespace Piecefit.Tests.Foundation;
+namespace Piecefit.Tests.Foundation.Overlay;
 
 public sealed class LoadableOverlayTests : SceneFixture
 {

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Microsoft.Extensions.Time.Testing;
-using Piecefit.Engine;
+using Engine;
 using QzKit;
 
-namespace Piecefit.Tests.Foundation;
+namespace Piecefit.Tests.Foundation.Prefs;
 
 public sealed class PrefsManagerTests : SceneFixture
 {
@@ -60,7 +60,7 @@ public sealed class PrefsManagerTests : SceneFixture
         Assert.Equal(DateTimeKind.Unspecified, back.Kind);
 
         var clock = new FakeTimeProvider(new DateTimeOffset(2030, 1, 2, 3, 4, 5, TimeSpan.Zero));
-        PrefsManager.Clock = clock;
+        World.Current.Services.Clock = clock;
         Assert.Equal(clock.GetUtcNow().UtcDateTime, PrefsManager.GetDateTime("never"));
         Preferences.SetString("__bad_dt", "yesterday");
         var fallback = new DateTime(2001, 1, 1);

@@ -1,7 +1,8 @@
-using Piecefit.Engine;
+using Piecefit.Tests.Foundation.Settings;
+using Engine;
 using QzKit;
 
-namespace Piecefit.Tests.Foundation;
+namespace Piecefit.Tests.Foundation.Services;
 
 public sealed class BootTests : ConfigFixture
 {

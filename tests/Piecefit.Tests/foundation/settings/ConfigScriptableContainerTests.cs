@@ -1,10 +1,10 @@
 using System.Text.Json.Nodes;
 using AdNetworks;
-using Piecefit.Engine;
+using Engine;
 using QzKit;
 using QzUserConsent;
 
-namespace Piecefit.Tests.Foundation;
+namespace Piecefit.Tests.Foundation.Settings;
 
 public sealed class ConfigScriptableContainerTests : ConfigFixture
 {
@@ -99,6 +99,53 @@ public sealed class ConfigScriptableContainerTests : ConfigFixture
         Assert.Equal(2f, QzScoreSender.ScoreSenderSettings.i.throttleTime);
         foreach (var key in new[] { "settings.banner.position", "settings.interstitial.main.intervals.intervals.delayFirst", "settings.rewarded", "interNameToShow", "_cooldown" })
             Assert.Contains(Lines, l => l.Level == LogLevel.Error && l.Text.Contains($"key \"{key}\""));
+    }
+
+    [Fact]
+    public void A_key_holding_half_a_surrogate_pair_is_named_and_skipped_and_the_rest_loads()
+    {
+        WriteConfig("""
+            { "configScriptable": {
+                "qzLoggerSettings": { "\ud800": 1, "isLog": true },
+                "\udc00x": { "isLog": true },
+                "rateUsPopupControllerSettings": { "showAfterEventCounted": 4 }
+            } }
+            """);
+        Assert.True(QzLoggerSettings.i.isLog);
+        Assert.Equal(4, RateUsPopupControllerSettings.i.showAfterEventCounted);
+        Assert.Contains(Lines, l => l.Level == LogLevel.Error && l.Text.Contains("$.configScriptable.qzLoggerSettings.\\ud800"));
+        Assert.Contains(Lines, l => l.Level == LogLevel.Error && l.Text.Contains("$.configScriptable.\\udc00x"));
+    }
+
+    [Theory]
+    [InlineData("1e400")]
+    [InlineData("-1e400")]
+    [InlineData("BIG")]
+    public void A_number_out_of_range_at_any_depth_keeps_its_code_default_with_a_log_line_and_writing_out_still_works(string number)
+    {
+        number = number.Replace("BIG", "4000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000");
+        WriteConfig("""
+            { "configScriptable": {
+                "adnetworksSettings": { "settings": { "interstitial": {
+                    "main": { "intervals": { "intervals": { "delayBetweenAds": NUMBER, "delayFirst": 5 } } },
+                    "custom": [ { "name": "early", "intervals": { "intervals": { "delayBetweenAds": NUMBER, "delayFirst": 3 } } } ] } } },
+                "adsLoadingScreenSettings": { "timeToShow": { "_value": NUMBER } }
+            } }
+            """.Replace("NUMBER", number));
+        var interstitial = AdnetworksSettings.i.settings.interstitial;
+        Assert.Equal(0f, interstitial.main.intervals.intervals.delayBetweenAds);
+        Assert.Equal(5f, interstitial.main.intervals.intervals.delayFirst);
+        var early = Assert.Single(interstitial.custom);
+        Assert.Equal("early", early.name);
+        Assert.Equal(0f, early.intervals.intervals.delayBetweenAds);
+        Assert.Equal(3f, early.intervals.intervals.delayFirst);
+        foreach (var key in new[] { "settings.interstitial.main.intervals.intervals.delayBetweenAds", "settings.interstitial.custom[0].intervals.intervals.delayBetweenAds", "timeToShow._value" })
+            Assert.Contains(Lines, l => l.Level == LogLevel.Error && l.Text.Contains($"key \"{key}\""));
+        Assert.Contains("\"delayFirst\": 3", ConfigScriptableContainer.ToJson(ConfigScriptableContainer.instance));
+
+        var set = new ConfigScriptableContainer();
+        set.configScriptable.scoreSenderSettings._cooldown = float.PositiveInfinity; // code, not the file, put it there
+        Assert.Contains("\"_cooldown\": null", ConfigScriptableContainer.ToJson(set));
     }
 
     [Fact]

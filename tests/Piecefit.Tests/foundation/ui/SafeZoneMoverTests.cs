@@ -1,8 +1,8 @@
 using System.Numerics;
-using Piecefit.Engine;
+using Engine;
 using QzKit;
 
-namespace Piecefit.Tests.Foundation;
+namespace Piecefit.Tests.Foundation.UI;
 
 public sealed class SafeZoneMoverTests : SceneFixture
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using QzKit;
 
-namespace Piecefit.Tests.Foundation;
+namespace Piecefit.Tests.Foundation.Utils;
 
 public sealed class QzHelperTests
 {

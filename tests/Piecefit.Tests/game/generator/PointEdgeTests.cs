@@ -1,6 +1,6 @@
 using Vorn.Piecefit;
 
-namespace Piecefit.Tests.game.generator;
+namespace Piecefit.Tests.Game.Generator;
 
 public class PointEdgeTests
 {

@@ -1,6 +1,6 @@
 using Vorn.Piecefit;
 
-namespace Piecefit.Tests.game.generator;
+namespace Piecefit.Tests.Game.Generator;
 
 public class PuzzleCreatorTests
 {
@@ -205,8 +205,8 @@ public class PuzzleCreatorTests
         Assert.All(puzzle.polygons, p => Assert.True(PuzzleCreator.IsPolygonClosed(p, out _)));
         Assert.DoesNotContain(puzzle.edges, e => e.point1.Equals(e.point2));
         for (var i = 0; i < puzzle.points.Count; i++)
-        for (var j = i + 1; j < puzzle.points.Count; j++)
-            Assert.False(puzzle.points[i].Equals(puzzle.points[j]));
+            for (var j = i + 1; j < puzzle.points.Count; j++)
+                Assert.False(puzzle.points[i].Equals(puzzle.points[j]));
     }
 
     [Fact]

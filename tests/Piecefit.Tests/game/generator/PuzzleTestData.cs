@@ -1,6 +1,6 @@
 using Vorn.Piecefit;
 
-namespace Piecefit.Tests.game.generator;
+namespace Piecefit.Tests.Game.Generator;
 
 /// <summary>Hand-made puzzles for the generator's steps.</summary>
 internal static class PuzzleTestData

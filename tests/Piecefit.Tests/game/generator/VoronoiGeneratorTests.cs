@@ -1,7 +1,7 @@
 using CsCheck;
 using Vorn.Piecefit;
 
-namespace Piecefit.Tests.game.generator;
+namespace Piecefit.Tests.Game.Generator;
 
 public class VoronoiGeneratorTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vorn.Piecefit;
 
-namespace Piecefit.Tests.game.geometry;
+namespace Piecefit.Tests.Game.Geometry;
 
 public class PolygonGeometryTests
 {

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Piecefit.Engine;
+using Engine;
 using Vorn;
 
-namespace Piecefit.Tests.game.level;
+namespace Piecefit.Tests.Game.Level;
 
 public class LevelDataTests
 {

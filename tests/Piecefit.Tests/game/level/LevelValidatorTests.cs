@@ -1,6 +1,6 @@
 using Vorn.Piecefit;
 
-namespace Piecefit.Tests.game.level;
+namespace Piecefit.Tests.Game.Level;
 
 public class LevelValidatorTests
 {

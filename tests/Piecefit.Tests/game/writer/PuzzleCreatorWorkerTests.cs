@@ -1,7 +1,7 @@
-using Piecefit.Tests.game.generator;
+using Piecefit.Tests.Game.Generator;
 using Vorn.Piecefit;
 
-namespace Piecefit.Tests.game.writer;
+namespace Piecefit.Tests.Game.Writer;
 
 public sealed class PuzzleCreatorWorkerTests : IDisposable
 {

@@ -1,7 +1,7 @@
-using Piecefit.Engine;
+using Engine;
 using Vorn.Piecefit;
 
-namespace Piecefit.Tests.game.writer;
+namespace Piecefit.Tests.Game.Writer;
 
 public sealed class WorkerBehaviourTests
 {

@@ -1,6 +1,6 @@
 using Vorn;
 
-namespace Piecefit.Tests.kit.json;
+namespace Piecefit.Tests.Kit.Json;
 
 public class JSONNodeTests
 {

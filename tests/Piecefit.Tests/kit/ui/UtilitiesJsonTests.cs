@@ -1,6 +1,6 @@
 using Vorn;
 
-namespace Piecefit.Tests.kit.ui;
+namespace Piecefit.Tests.Kit.UI;
 
 public class UtilitiesJsonTests
 {

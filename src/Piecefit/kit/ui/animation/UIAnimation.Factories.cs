@@ -1,5 +1,5 @@
-using Piecefit.Engine;
-using EColor = Piecefit.Engine.Color;
+using Engine;
+using EColor = Engine.Color;
 
 namespace Vorn;
 

@@ -1,6 +1,6 @@
 using System.Collections;
-using Piecefit.Engine;
-using EColor = Piecefit.Engine.Color;
+using Engine;
+using EColor = Engine.Color;
 
 namespace Vorn;
 

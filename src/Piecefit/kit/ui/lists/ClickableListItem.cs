@@ -1,4 +1,4 @@
-using Piecefit.Engine;
+using Engine;
 
 namespace Vorn;
 
@@ -17,7 +17,9 @@ public class ClickableListItem : UIElement
     public Action<int, object?>? OnListItemClicked { get; set; }
 
     /// <summary>The button on the same element, found on first use.</summary>
+#pragma warning disable IDE1006 // the system's own name, kept as it is spelled
     public Button? uiButton => _uiButton.Alive() && ReferenceEquals(_uiButton.Element, Element) ? _uiButton : _uiButton = GetComponent<Button>();
+#pragma warning restore IDE1006
 
     protected override void Start()
     {

@@ -1,6 +1,6 @@
 using System.Collections;
 using AdNetworks;
-using Piecefit.Engine;
+using Engine;
 using QzKit;
 
 namespace Vorn;

@@ -1,4 +1,4 @@
-using Piecefit.Engine;
+using Engine;
 using QzKit;
 
 namespace Vorn;
@@ -25,8 +25,9 @@ public sealed class SoundManager : SingletonComponent<SoundManager>, ISaveable
     protected override void Awake()
     {
         base.Awake();
-        SaveManager.Instance?.Register(this);
-        var section = SaveManager.Instance?.LoadSave(this);
+        var store = SaveStore.Current;
+        store?.Register(this);
+        var section = store?.LoadSave(this);
         if (section is not null)
         {
             IsMusicOn = section["is_music_on"].AsBool;

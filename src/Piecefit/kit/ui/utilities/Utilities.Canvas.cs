@@ -1,6 +1,6 @@
 using System.Numerics;
-using Piecefit.Engine;
-using EngineScreen = Piecefit.Engine.Screen;
+using Engine;
+using EngineScreen = Engine.Screen;
 
 namespace Vorn;
 

@@ -1,23 +1,15 @@
-using Piecefit.Engine;
+using Engine;
 
 namespace Vorn;
 
 public static partial class Utilities
 {
-    private static TimeProvider _timeProvider = TimeProvider.System;
-
-    static Utilities() => StaticState.Register(static () => _timeProvider = TimeProvider.System);
-
-    /// <summary>The wall clock the kit reads; tests put a fake one here.</summary>
-    public static TimeProvider TimeProvider
-    {
-        get => _timeProvider;
-        set => _timeProvider = value ?? TimeProvider.System;
-    }
+    /// <summary>The wall clock the kit reads: the engine's, so a test that fakes it there fakes it here.</summary>
+    public static TimeProvider TimeProvider => WallClock.Provider;
 
     /// <summary>Milliseconds since 1970-01-01 00:00 UTC, fractions kept.</summary>
     public static double SystemTimeInMilliseconds =>
-        (_timeProvider.GetUtcNow() - DateTimeOffset.UnixEpoch).TotalMilliseconds;
+        (WallClock.UtcNow - DateTimeOffset.UnixEpoch).TotalMilliseconds;
 
     /// <summary>"mm:ss" for a number of seconds: whole minutes and the remaining whole seconds, two digits each.</summary>
     public static string FormatTimer(float seconds)

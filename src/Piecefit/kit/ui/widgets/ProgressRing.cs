@@ -1,4 +1,4 @@
-using Piecefit.Engine;
+using Engine;
 
 namespace Vorn;
 

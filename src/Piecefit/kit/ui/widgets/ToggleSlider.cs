@@ -1,6 +1,6 @@
 using System.Numerics;
-using Piecefit.Engine;
-using EColor = Piecefit.Engine.Color;
+using Engine;
+using EColor = Engine.Color;
 
 namespace Vorn;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Piecefit.Engine;
+using Engine;
 using Vorn;
 
 namespace Piecefit.Tests.Kit.UI.Lists;

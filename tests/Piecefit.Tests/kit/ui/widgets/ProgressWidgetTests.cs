@@ -1,5 +1,5 @@
 using System.Numerics;
-using Piecefit.Engine;
+using Engine;
 using Vorn;
 
 namespace Piecefit.Tests.Kit.UI.Widgets;
@@ -53,7 +53,7 @@ public class ProgressWidgetTests
     public void AnimatedProgressHoldsTheStartWidthThroughTheDelayThenGrowsLinearly()
     {
         var (player, bar, _) = Bar();
-        using var _p = player;
+        using var owned = player;
         player.StepFrames(1);
         bar.SetProgressAnimated(0.2f, 0.3f, 0.5f, 1f);
         Assert.Equal(160f, bar.bar!.SizeDelta.X, 3);

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Piecefit.Engine;
+using Engine;
 using Vorn;
-using EColor = Piecefit.Engine.Color;
+using EColor = Engine.Color;
 
 namespace Piecefit.Tests.Kit.UI.Widgets;
 

@@ -1,0 +1,140 @@
+using System.Collections;
+using System.Globalization;
+using Engine;
+
+namespace Vorn.Piecefit;
+
+/// <summary>
+/// Shown when a level is completed: the star earned, the bar towards the next coin reward and, when the
+/// bar fills, the coins flying to the counter. Its buttons close it with the player's next step.
+/// </summary>
+public class LevelCompletePopup : Popup
+{
+    /// <summary>Seconds of the star's entrance.</summary>
+    public const float StarEarnedAnimDuration = 0.75f;
+
+    /// <summary>Seconds of the reward bar's growth.</summary>
+    public const float RewardProgressAnimDuration = 0.5f;
+
+    public Element? coinRewardObject;
+    public Element? nextLevelButton;
+    public Element? backToMenuButton;
+    public Element? starImage;
+    public AnimationCurve? starEarnedAnimCurve;
+    public ProgressBar? rewardProgressBar;
+    public Text? rewardProgressText;
+    public CanvasGroup? rewardCoinContainer;
+    public Text? rewardCoinAmountText;
+    public CoinAnimationController? coinAnimationController;
+
+    /// <summary>True from the filling of the reward bar until the last coin has landed.</summary>
+    public bool IsPlayingCoinReward { get; private set; }
+
+    public override void OnShowing(List<object>? inData)
+    {
+        var firstTime = Arg(inData, 0, false);
+        var lastLevelOfPack = Arg(inData, 1, false);
+        var before = Arg(inData, 2, 0);
+        var after = Arg(inData, 3, 0);
+        var n = Math.Max(1, Arg(inData, 4, 1));
+        var coinsRewarded = Arg(inData, 5, 0);
+
+        coinAnimationController?.ResetUI();
+        coinRewardObject?.SetActive(true);
+        if (rewardCoinContainer is not null)
+        {
+            UIAnimation.DestroyAllAnimations(rewardCoinContainer.Element);
+            rewardCoinContainer.Alpha = 1f;
+        }
+        CG.Interactable = true;
+        IsPlayingCoinReward = false;
+
+        nextLevelButton?.SetActive(!lastLevelOfPack);
+        backToMenuButton?.SetActive(lastLevelOfPack);
+        if (rewardCoinAmountText is not null) rewardCoinAmountText.Value = "x" + coinsRewarded.ToString(CultureInfo.InvariantCulture);
+        if (rewardProgressText is not null) rewardProgressText.Value = string.Format(CultureInfo.InvariantCulture, "{0} / {1}", after, n);
+
+        if (!firstTime)
+        {
+            ShowStar(1f, 1f);
+            rewardProgressBar?.SetProgress((float)before / n);
+            return;
+        }
+
+        var d = animDuration + 0.25f;
+        PlayStar(d);
+        rewardProgressBar?.SetProgressAnimated((float)before / n, (float)after / n, RewardProgressAnimDuration, d + 1f);
+        if (after == n)
+        {
+            CG.Interactable = false;
+            IsPlayingCoinReward = true;
+            StartRoutine(PlayCoinReward(d + 1f + StarEarnedAnimDuration, coinsRewarded));
+        }
+    }
+
+    public override void OnHiding(bool cancelled)
+    {
+        StopAllRoutines();
+        coinAnimationController?.ResetUI();
+        IsPlayingCoinReward = false;
+        base.OnHiding(cancelled);
+    }
+
+    /// <summary>Closes with the player's choice: "next_level", "back_to_level_list" or "back_to_bundle_list".</summary>
+    public void Close(string action) => HideWithAction(action);
+
+    private void PlayStar(float delay)
+    {
+        if (starImage is null) return;
+        ShowStar(0f, 2f);
+        foreach (var anim in new[] { UIAnimation.ScaleX(starImage, 2f, 1f, StarEarnedAnimDuration), UIAnimation.ScaleY(starImage, 2f, 1f, StarEarnedAnimDuration) })
+        {
+            anim.style = starEarnedAnimCurve is null ? UIAnimation.Style.EaseOut : UIAnimation.Style.Custom;
+            anim.animationCurve = starEarnedAnimCurve;
+            anim.startDelay = delay;
+            anim.Play();
+        }
+        var fade = UIAnimation.Alpha(starImage.GetOrAddComponent<CanvasGroup>(), 0f, 1f, StarEarnedAnimDuration);
+        fade.style = UIAnimation.Style.EaseIn;
+        fade.startDelay = delay;
+        fade.Play();
+    }
+
+    private void ShowStar(float alpha, float scale)
+    {
+        if (starImage is null) return;
+        UIAnimation.DestroyAllAnimations(starImage);
+        starImage.GetOrAddComponent<CanvasGroup>().Alpha = alpha;
+        starImage.LocalScale = new System.Numerics.Vector2(scale, scale);
+    }
+
+    private IEnumerator PlayCoinReward(float delay, int coinsRewarded)
+    {
+        yield return new WaitForSeconds(delay);
+        if (rewardCoinContainer is not null)
+        {
+            var fade = UIAnimation.Alpha(rewardCoinContainer, 1f, 0f, 1f);
+            fade.style = UIAnimation.Style.EaseOut;
+            fade.Play();
+        }
+        if (coinRewardObject is null || coinAnimationController is null || coinsRewarded <= 0)
+        {
+            FinishCoinReward();
+            yield break;
+        }
+        coinRewardObject.SetActive(false);
+        coinAnimationController.Play(coinRewardObject, coinsRewarded, (landed, total) =>
+        {
+            if (landed >= total) FinishCoinReward();
+        });
+    }
+
+    private void FinishCoinReward()
+    {
+        IsPlayingCoinReward = false;
+        CG.Interactable = true;
+    }
+
+    private static T Arg<T>(List<object>? data, int index, T fallback) =>
+        data is not null && index < data.Count && data[index] is T value ? value : fallback;
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Engine;
+
+namespace Vorn.Piecefit;
+
+/// <summary>The level-complete popup: the star, the bar towards the next coin reward, and the way on.</summary>
+public static class LevelCompletePopupBuilder
+{
+    public static LevelCompletePopup Build(Element layer, GameSceneParts parts)
+    {
+        var (popup, panel) = PopupFrame.Create<LevelCompletePopup>(layer, parts, "level_complete", new Vector2(860, 1120), "LEVEL COMPLETE", backCloses: false);
+
+        var glow = Ui.Centre(panel, "star_glow", new Vector2(0, 270), new Vector2(300, 300));
+        Ui.Paint(glow, Color.Hex("#3A4470"), 150);
+        var star = Ui.Centre(panel, "star", new Vector2(0, 270), new Vector2(300, 300));
+        Ui.Label(star, "★", 280, SceneStyle.Star, TextAnchor.MiddleCenter, true);
+        popup.starImage = star;
+        popup.starEarnedAnimCurve = SceneStyle.PopCurve();
+
+        var reward = Ui.Centre(panel, "reward", new Vector2(0, 10), new Vector2(720, 200));
+        popup.rewardCoinContainer = reward.AddComponent<CanvasGroup>();
+        Ui.LabelIn(reward, "caption", "Next coin reward", 36, SceneStyle.Muted, TextAnchor.MiddleLeft, false, 10, 130, 200, 10);
+        var track = Ui.Place(reward, "track", new Vector2(0f, 0.5f), new Vector2(270, -20), new Vector2(540, 56));
+        Ui.Paint(track, SceneStyle.BoardFill, 28);
+        var fill = new Element("fill", track);
+        fill.SetAnchors(new Vector2(0, 0), new Vector2(0, 1));
+        fill.Pivot = new Vector2(0, 0.5f);
+        fill.SizeDelta = new Vector2(56, -12);
+        fill.AnchoredPosition = new Vector2(6, 0);
+        Ui.Paint(fill, SceneStyle.Gold, 22);
+        var bar = track.AddComponent<ProgressBar>();
+        bar.barFillArea = track;
+        bar.bar = fill;
+        bar.minSize = 44;
+        popup.rewardProgressBar = bar;
+        popup.rewardProgressText = Ui.LabelIn(track, "progress_text", "0 / 10", 34, SceneStyle.Ink, TextAnchor.MiddleCenter, true);
+        popup.coinRewardObject = Ui.Coin(reward, "reward_coin", new Vector2(1f, 0.5f), new Vector2(-90, -4), 110);
+        popup.rewardCoinAmountText = Ui.LabelIn(reward, "reward_amount", "x100", 36, SceneStyle.Gold, TextAnchor.MiddleCenter, true, 560, 0, 0, 150);
+        popup.coinAnimationController = PopupBuilders.CoinAnimator(panel, parts);
+
+        var bottom = new Vector2(0.5f, 0f);
+        popup.nextLevelButton = Ui.Button(panel, "next_level_button", bottom, new Vector2(0, 300), new Vector2(580, 140), SceneStyle.Success, "NEXT LEVEL", 56,
+            () => popup.Close("next_level")).Element;
+        popup.backToMenuButton = Ui.Button(panel, "back_to_menu_button", bottom, new Vector2(0, 300), new Vector2(580, 140), SceneStyle.Primary, "MORE PACKS", 56,
+            () => popup.Close("back_to_bundle_list")).Element;
+        Ui.Button(panel, "level_list_button", bottom, new Vector2(0, 135), new Vector2(420, 110), SceneStyle.PanelRaised, "LEVELS", 46,
+            () => popup.Close("back_to_level_list"));
+        return popup;
+    }
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Engine;
+
+namespace Vorn.Piecefit;
+
+/// <summary>The game's popups: level complete, unlock pack, not enough coins or stars, reward granted and settings.</summary>
+public static class PopupBuilders
+{
+    /// <summary>The id of the popup that confirms a video's reward.</summary>
+    public const string RewardGrantedPopupId = "reward_granted";
+
+    /// <summary>Coins a rewarded video gives.</summary>
+    public const int RewardedVideoCoins = 50;
+
+    public static void Build(Element layer, GameSceneParts parts)
+    {
+        parts.LevelComplete = LevelCompletePopupBuilder.Build(layer, parts);
+        BuildPurchase(layer, parts);
+        BuildNotEnoughCoins(layer, parts);
+        BuildNotEnoughStars(layer, parts);
+        BuildRewardGranted(layer, parts);
+        BuildSettings(layer, parts);
+    }
+
+    private static void BuildPurchase(Element layer, GameSceneParts parts)
+    {
+        var (popup, panel) = PopupFrame.Create<PurchasePackPopup>(layer, parts, "purchase_pack", new Vector2(840, 780), "UNLOCK PACK");
+        popup.messageText = PopupFrame.Message(panel, string.Empty, 170, 110);
+        var price = Ui.Centre(panel, "price", new Vector2(0, 30), new Vector2(340, 110));
+        Ui.Paint(price, SceneStyle.BoardFill, 55);
+        Ui.Coin(price, "coin", new Vector2(0f, 0.5f), new Vector2(70, 0), 76);
+        popup.amountText = Ui.LabelIn(price, "amount", "x 0", 52, SceneStyle.Gold, TextAnchor.MiddleCenter, true, 110, 0, 10, 0);
+        popup.walletText = PopupFrame.Message(panel, string.Empty, -75, 60);
+        popup.unlockButton = Ui.Button(panel, "unlock_button", new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(480, 130), SceneStyle.Success, "UNLOCK", 52, popup.Unlock);
+        PopupFrame.CloseCross(panel, popup);
+        parts.PurchasePack = popup;
+    }
+
+    private static void BuildNotEnoughCoins(Element layer, GameSceneParts parts)
+    {
+        var (popup, panel) = PopupFrame.Create<Popup>(layer, parts, "not_enough_coins", new Vector2(840, 820), "NOT ENOUGH COINS");
+        Ui.Coin(panel, "coin", new Vector2(0.5f, 0.5f), new Vector2(0, 190), 120);
+        PopupFrame.Message(panel, "Complete levels to earn coins: every 10 new levels bring 100.", 30, 120);
+
+        var ad = Ui.Button(panel, "reward_ad_button", new Vector2(0.5f, 0f), new Vector2(0, 290), new Vector2(560, 120), SceneStyle.Primary, string.Empty, 44, () => { });
+        var reward = ad.Element.AddComponent<RewardAdButton>();
+        reward.uiContainer = ad;
+        reward.currencyId = CurrencyManager.Coins;
+        reward.amountToReward = RewardedVideoCoins;
+        reward.showRewardGrantedPopup = true;
+        reward.rewardGrantedPopupId = RewardGrantedPopupId;
+        reward.availableText = "▶  Watch a video: +" + RewardedVideoCoins;
+        reward.statusText = Ui.LabelIn(ad.Element, "label", reward.availableText, 40, SceneStyle.Ink, TextAnchor.MiddleCenter, true, 20, 0, 20, 0);
+        var waiting = Ui.LabelIn(panel, "no_video", "A new video will be ready soon", 30, SceneStyle.Muted, TextAnchor.MiddleCenter, false, 60, 172, 60, 594);
+        ad.Element.AddComponent<RewardedWaitComponent>()._obj = waiting.Element;
+        parts.RewardButton = reward;
+
+        Ui.Button(panel, "ok_button", new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(360, 110), SceneStyle.PanelRaised, "OK", 48, () => popup.Hide(true));
+        parts.NotEnoughCoins = popup;
+    }
+
+    private static void BuildNotEnoughStars(Element layer, GameSceneParts parts)
+    {
+        var (popup, panel) = PopupFrame.Create<NotEnoughStarsPopup>(layer, parts, "not_enough_stars", new Vector2(840, 760), "NOT ENOUGH STARS");
+        Ui.StarIcon(panel, "star", new Vector2(0.5f, 0.5f), new Vector2(0, 190), 150);
+        popup.needText = PopupFrame.Message(panel, string.Empty, 40, 120);
+        popup.needText.FontSize = 44;
+        popup.needText.Font = SceneStyle.Bold;
+        popup.needText.Color = SceneStyle.Ink;
+        PopupFrame.Message(panel, "Every level you complete for the first time earns a star.", -80, 120);
+        Ui.Button(panel, "ok_button", new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(360, 110), SceneStyle.Primary, "OK", 48, () => popup.Hide(true));
+        parts.NotEnoughStars = popup;
+    }
+
+    private static void BuildRewardGranted(Element layer, GameSceneParts parts)
+    {
+        var (popup, panel) = PopupFrame.Create<RewardAdGrantedPopup>(layer, parts, RewardGrantedPopupId, new Vector2(760, 620), "REWARD!");
+        popup.coinObject = Ui.Coin(panel, "coin", new Vector2(0.5f, 0.5f), new Vector2(0, 80), 150);
+        popup.amountText = Ui.Label(Ui.Centre(panel, "amount", new Vector2(0, -50), new Vector2(400, 90)), "x 0", 60, SceneStyle.Gold, TextAnchor.MiddleCenter, true);
+        // The coins fly after the popup has gone, so their routines live on the coin layer, not on the popup.
+        popup.coinAnimationController = CoinAnimator(parts.CoinLayer!, parts);
+        Ui.Button(panel, "collect_button", new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(420, 120), SceneStyle.Success, "COLLECT", 50, () => popup.Hide(false));
+        parts.RewardGranted = popup;
+    }
+
+    private static void BuildSettings(Element layer, GameSceneParts parts)
+    {
+        var (popup, panel) = PopupFrame.Create<SettingsPopup>(layer, parts, "settings", new Vector2(820, 780), "SETTINGS");
+        popup.musicToggle = Toggle(panel, "music", "Music", 190);
+        popup.soundToggle = Toggle(panel, "sound", "Sound effects", 50);
+        popup.outlinesToggle = Toggle(panel, "outlines", "Piece outlines\nand patterns", -90);
+        popup.OutlinesChanged += on => parts.GameScreen?.gameArea?.SetOutlines(on);
+        Ui.Button(panel, "done_button", new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(360, 110), SceneStyle.Primary, "DONE", 48, () => popup.Hide(true));
+        PopupFrame.CloseCross(panel, popup);
+        parts.Settings = popup;
+    }
+
+    private static ToggleSlider Toggle(Element panel, string name, string label, float y)
+    {
+        var row = Ui.Centre(panel, name + "_row", new Vector2(0, y), new Vector2(680, 120));
+        Ui.LabelIn(row, "label", label, 46, SceneStyle.Ink, TextAnchor.MiddleLeft, true, 0, 0, 240, 0);
+        var track = Ui.Place(row, name + "_toggle", new Vector2(1f, 0.5f), new Vector2(-100, 0), new Vector2(200, 96));
+        var trackImage = Ui.Paint(track, SceneStyle.Locked, 48, raycast: true);
+        var area = Ui.Centre(track, "slide_area", Vector2.Zero, new Vector2(104, 80));
+        var handle = Ui.Centre(area, "handle", Vector2.Zero, new Vector2(80, 80));
+        Ui.Paint(handle, SceneStyle.Ink, 40, shadow: true);
+        var toggle = track.AddComponent<ToggleSlider>();
+        toggle.handle = handle;
+        toggle.handleSlideArea = area;
+        toggle.handleAnimSpeed = 0.18f;
+        toggle.handleColorGraphic = trackImage;
+        toggle.handleOnColor = SceneStyle.Success;
+        toggle.handleOffColor = SceneStyle.Locked;
+        return toggle;
+    }
+
+    /// <summary>A coin fly-in that sends its coins through the top layer to the counter in the top bar.</summary>
+    public static CoinAnimationController CoinAnimator(Element host, GameSceneParts parts)
+    {
+        var c = host.AddComponent<CoinAnimationController>();
+        c.animateToMarker = parts.CoinMarker;
+        c.coinAnimationContainer = parts.CoinLayer;
+        c.amountPerCoin = 10;
+        c.animationDuration = 0.65f;
+        c.explodeAnimationDuration = 0.35f;
+        c.minExpodeForce = 120f;
+        c.maxExpodeForce = 280f;
+        return c;
+    }
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Engine;
+using Vorn;
+using Vorn.Piecefit;
+
+namespace Piecefit.Tests.Game.Scene;
+
+/// <summary>
+/// The real game scene on a headless player at one pixel per canvas unit, driven like a player drives
+/// it: clicks and drags are pointer events at screen points, the back key is escape.
+/// </summary>
+internal sealed class GameSceneDriver : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    public Player Player { get; }
+    public HeadlessApplicationHost Host { get; }
+    public GameSceneParts Parts { get; }
+    public List<string> Logs { get; } = new();
+
+    public GameSceneDriver(string dataPath, GameSceneOptions? options = null)
+    {
+        Host = new HeadlessApplicationHost { PersistentDataPath = dataPath };
+        Player = new Player(new PlayerOptions { ScreenWidth = 1080, ScreenHeight = 1920, Services = new EngineServices { App = Host } });
+        Log.AddSink((_, line) => Logs.Add(line));
+        Parts = GameScene.Build(options);
+        Player.RunLayout();
+        Player.StepFrames(3);
+    }
+
+    public GameManager Game => Parts.Game!;
+    public ScreenManager Screens => Parts.Screens!;
+    public GameArea Area => Parts.GameScreen!.gameArea!;
+
+    /// <summary>Advances the clock frame by frame.</summary>
+    public void Wait(float seconds)
+    {
+        for (var t = 0f; t < seconds; t += Frame) Player.Step(Frame);
+    }
+
+    /// <summary>Presses and releases the pointer on the middle of an element.</summary>
+    public void Click(Element e)
+    {
+        var p = e.LocalToScreen(e.Rect.Center);
+        Player.PointerDown(p);
+        Player.Step(Frame);
+        Player.PointerUp(p);
+        Player.Step(Frame);
+    }
+
+    /// <summary>Presses and releases the pointer on the middle of an element within one frame, as a quick tap does.</summary>
+    public void Tap(Element e)
+    {
+        var p = e.LocalToScreen(e.Rect.Center);
+        Player.PointerDown(p);
+        Player.PointerUp(p);
+        Player.Step(Frame);
+    }
+
+    /// <summary>Presses escape, the back key, for one frame without waiting.</summary>
+    public void BackKeyOnly()
+    {
+        Player.KeyDown(Key.Escape);
+        Player.Step(Frame);
+    }
+
+    /// <summary>Clicks and lets the screen or popup animations settle.</summary>
+    public void ClickAndSettle(Element e)
+    {
+        Click(e);
+        Wait(0.8f);
+    }
+
+    /// <summary>Presses escape, the back key, and lets the switch settle.</summary>
+    public void Back()
+    {
+        Player.KeyDown(Key.Escape);
+        Player.Step(Frame);
+        Wait(0.8f);
+    }
+
+    /// <summary>Drags a piece from its tray cell to its solution (its bounds' corner) with pointer events.</summary>
+    public void DragToSolution(int index)
+    {
+        var from = BoardPoints.Tray(Area, index);
+        var to = BoardPoints.Solution(Area, index);
+        Player.PointerDown(from);
+        Player.Step(Frame);
+        for (var i = 1; i <= 5; i++)
+        {
+            Player.PointerMove(Vector2.Lerp(from, to, i / 5f));
+            Player.Step(Frame);
+        }
+        Player.PointerUp(to);
+        Player.Step(Frame);
+    }
+
+    /// <summary>Solves the level on the board, piece by piece.</summary>
+    public void SolveLevel()
+    {
+        var count = Area.PolygonObjects.Count;
+        for (var i = 0; i < count; i++) DragToSolution(i);
+    }
+
+    /// <summary>The pack entries on view in the bundle screen, in order.</summary>
+    public List<PackListItem> PackItems() =>
+        Parts.Bundles!.ActivePackListContainer!.Children.Where(c => c.ActiveSelf).Select(c => c.GetComponent<PackListItem>()!).ToList();
+
+    /// <summary>The level tiles bound in the level list.</summary>
+    public LevelListItem LevelItem(int index) =>
+        Parts.Levels!.LevelList!.listItemPlaceholders[index].GetChild(0).GetComponent<LevelListItem>()!;
+
+    /// <summary>A popup's named button.</summary>
+    public static Element ButtonOf(Popup popup, string name) => popup.Element.Find("panel")!.Find(name)!;
+
+    public bool IsOpen(Popup? popup) => popup is not null && Parts.Popups!.activePopups.Contains(popup);
+
+    public void Dispose()
+    {
+        Player.Quit();
+        Player.Dispose();
+    }
+}

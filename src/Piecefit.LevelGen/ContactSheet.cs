@@ -63,9 +63,10 @@ public static class ContactSheet
 
         var gradients = PieceGradients.Default;
         var pieces = level.PolygonDatas;
+        var assigned = PieceColouring.Assign(level, gradients.Count);
         for (var p = 0; p < pieces.Count; p++)
         {
-            var gradient = gradients[PieceGradients.GradientIndex(p, level.LevelIndex, gradients.Count)];
+            var gradient = gradients[assigned[p]];
             var b = pieces[p].gridBounds;
             foreach (var t in pieces[p].triangles)
             {

@@ -151,6 +151,7 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
         activeLevelData = levelData;
         SizeAndPositionContainers();
         Clear();
+        ResetSolvedBoard();
 
         var gridSize = Math.Max(1, levelData.GridSize);
         polygonScale = Board.Rect.Width / gridSize;
@@ -348,6 +349,4 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
         piece.isOnBoard = true;
     }
 
-    /// <summary>Blocks input until the next level is set up.</summary>
-    public void OnActiveLevelCompleted(string eventId, object[] data) => activeLevelData = null;
 }

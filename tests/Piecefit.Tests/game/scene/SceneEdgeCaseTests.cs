@@ -139,8 +139,9 @@ public class SceneEdgeCaseTests
         Assert.Equal("100", s.Parts.CoinsText!.Value);
         Assert.False(popup.CG.Interactable);
 
-        // Until the last coin lands the popup's buttons do nothing.
-        s.Wait(2.7f);
+        // Until the last coin lands the popup's buttons do nothing. The coins start after the entrance,
+        // a quarter second, the star's second and the bar's three quarters.
+        s.Wait(LevelCompletePopupBuilder.LevelCompleteEntrance + 0.25f + 1f + 0.75f + 0.35f);
         Assert.NotEmpty(popup.coinAnimationController!.CoinsInFlight);
         s.Click(popup.nextLevelButton!);
         Assert.True(s.IsOpen(popup));

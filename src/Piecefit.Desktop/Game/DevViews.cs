@@ -15,6 +15,7 @@ public static class DevViews
         ["big-board"] = DevViewKind.BigBoard,
         ["big-board-outlines"] = DevViewKind.BigBoardOutlines,
         ["refused-drop"] = DevViewKind.RefusedDrop,
+        ["half-solved-free"] = DevViewKind.HalfSolvedFree,
         ["coins-locked-pack"] = DevViewKind.CoinsLockedPack,
         ["stars-locked-pack"] = DevViewKind.StarsLockedPack,
     };

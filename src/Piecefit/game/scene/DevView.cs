@@ -83,6 +83,18 @@ public sealed class DevView : Component
             area.OnPointerUp(0, over);
             yield break;
         }
+        if (kind == DevViewKind.HalfSolvedFree)
+        {
+            yield return null;
+            for (var i = place; i < count; i++)
+            {
+                var tray = BoardPoints.Tray(area, i);
+                var solution = BoardPoints.Solution(area, i);
+                Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                    "[DevView] piece {0} tray {1:0.#},{2:0.#} solution {3:0.#},{4:0.#}", i, tray.X, tray.Y, solution.X, solution.Y));
+            }
+            yield break;
+        }
         if (kind is not (DevViewKind.HalfSolved or DevViewKind.BigBoard or DevViewKind.BigBoardOutlines)) yield break;
         if (place + 1 < count) area.DisplayHint(place + 1);
         if (place < count) Move(area, place, release: false);

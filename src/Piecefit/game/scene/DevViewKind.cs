@@ -27,6 +27,12 @@ public enum DevViewKind
     /// <summary>A piece held where it cannot go (the refusal tint), then let go: it flies back to the tray.</summary>
     RefusedDrop,
 
+    /// <summary>
+    /// A level half solved and left to the pointer; the log names, for every piece still in the tray,
+    /// the screen points of its tray cell and of its drop at the solution, for driving the window from outside.
+    /// </summary>
+    HalfSolvedFree,
+
     /// <summary>The unlock popup of a pack that costs coins, on the second bundle.</summary>
     CoinsLockedPack,
 

@@ -26,6 +26,7 @@ public static class SceneStyle
     public static readonly Color Success = Color.Hex("#3FBF86");
     public static readonly Color Warning = Color.Hex("#F0A53A");
     public static readonly Color Locked = Color.Hex("#3A4160");
+    public static readonly Color Danger = Color.Hex("#D2544A");
     public static readonly Color Gold = Color.Hex("#FFC83D");
     public static readonly Color GoldDark = Color.Hex("#D9921C");
     public static readonly Color GoldPale = Color.Hex("#FFF0C4");

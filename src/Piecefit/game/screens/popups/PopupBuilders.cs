@@ -9,6 +9,9 @@ public static class PopupBuilders
     /// <summary>The id of the popup that confirms a video's reward.</summary>
     public const string RewardGrantedPopupId = "reward_granted";
 
+    /// <summary>The id of the popup that asks before a level is reset.</summary>
+    public const string ResetConfirmPopupId = "reset_confirm";
+
     /// <summary>Coins a rewarded video gives.</summary>
     public const int RewardedVideoCoins = 50;
 
@@ -20,6 +23,18 @@ public static class PopupBuilders
         BuildNotEnoughStars(layer, parts);
         BuildRewardGranted(layer, parts);
         BuildSettings(layer, parts);
+        BuildResetConfirm(layer, parts);
+    }
+
+    /// <summary>RESET asks first: a slip of the finger must not clear a board that took a while.</summary>
+    private static void BuildResetConfirm(Element layer, GameSceneParts parts)
+    {
+        var (popup, panel) = PopupFrame.Create<Popup>(layer, parts, ResetConfirmPopupId, new Vector2(800, 600), "START AGAIN?");
+        PopupFrame.Message(panel, "Every piece on the board goes back to the tray. Hints you bought stay.", 40, 160);
+        Ui.Button(panel, "reset_confirm_button", new Vector2(0.5f, 0f), new Vector2(-170, 110), new Vector2(300, 110), SceneStyle.Danger, "RESET", 46, () => popup.Hide(false));
+        Ui.Button(panel, "reset_cancel_button", new Vector2(0.5f, 0f), new Vector2(170, 110), new Vector2(300, 110), SceneStyle.PanelRaised, "CANCEL", 46, () => popup.Hide(true));
+        PopupFrame.CloseCross(panel, popup);
+        parts.ResetConfirm = popup;
     }
 
     private static void BuildPurchase(Element layer, GameSceneParts parts)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Xunit;
 
-namespace Piecefit.Tests.Game;
+namespace Piecefit.Tests.Game.Board;
 
 /// <summary>
 /// A flick: the pointer moves fast and the release carries the last stretch of the movement, with no

@@ -2,7 +2,7 @@ using System.Numerics;
 using Vorn;
 using Xunit;
 
-namespace Piecefit.Tests.Game;
+namespace Piecefit.Tests.Game.Board;
 
 /// <summary>What a drag shows and where a piece ends up when it is put back, through the board's own input path.</summary>
 public class DragFeedbackTests

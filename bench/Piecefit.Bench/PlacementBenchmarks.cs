@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
 using Vorn;
+using Vorn.Piecefit;
 
 namespace Piecefit.Bench;
 
@@ -27,7 +28,7 @@ public class PlacementBenchmarks
         canvas.AddComponent<Canvas>();
         var e = new Element("game_area", canvas);
         e.SetSize(new Vector2(1000, 1600));
-        _area = e.AddComponent<GameArea>();
+        _area = BoardBuilder.Build(e);
         _area.Initialize();
         _player.RunLayout();
 

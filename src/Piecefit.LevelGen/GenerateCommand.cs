@@ -97,7 +97,7 @@ public static class GenerateCommand
     /// <summary>The worker for these settings.</summary>
     public static PuzzleCreatorWorker CreateWorker(Settings settings)
     {
-        var clock = settings.Timestamp is { } stamp ? new FixedTimeProvider(DateTimeOffset.UnixEpoch.AddMilliseconds(stamp)) : TimeProvider.System;
+        var clock = settings.Timestamp is { } stamp ? new FixedTimeProvider(DateTimeOffset.UnixEpoch.AddMilliseconds(stamp)) : Engine.WallClock.Provider;
         return new PuzzleCreatorWorker(settings.Count, settings.MinPieces, settings.MaxPieces, settings.Prefix, settings.OutFolder,
             settings.Overwrite, new Random(settings.Seed))
         {

@@ -69,11 +69,12 @@ public static class DesktopHost
         Log.AddSink(logFile.Write);
         var quitSignal = new QuitSignal();
 
-        if (DisplayProbe.WhyNoDisplay() is { } why) return NoWindow(why);
+        if (DisplayProbe.WhyNoDisplay(out var probeConnection) is { } why) return NoWindow(why);
 
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, appHost.ProductName);
+        probeConnection?.Dispose();
         if (!Raylib.IsWindowReady())
         {
             Raylib.CloseWindow();
@@ -102,19 +103,17 @@ public static class DesktopHost
 
         var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), DesignWidth, DesignHeight);
         var renderer = new RaylibFrameRenderer(fonts) { Box = box };
+        var window = new WindowFrameRenderer(renderer, bootstrap.Backdrop);
         var player = new Player(new PlayerOptions { ScreenWidth = box.Width, ScreenHeight = box.Height, Services = services });
         var exitCode = 0;
         try
         {
             if (fonts is not null) TextMetrics.Current = fonts;
             Log.Info($"[Desktop] {appHost.ProductName} {appHost.Version}, data in {dataDir}");
-            player.Renderer = renderer;
+            player.Renderer = window;
             var input = new WindowInput(dialogs.HandleBackKey);
             var target = new PlayerInputTarget(player);
             bootstrap.Start(player);
-            var (top, bottom) = bootstrap.Backdrop;
-            var backdropTop = ToRaylib(top);
-            var backdropBottom = ToRaylib(bottom);
 
             var frames = 0;
             while (!Raylib.WindowShouldClose() && !appHost.QuitRequested && !quitSignal.Raised)
@@ -122,22 +121,21 @@ public static class DesktopHost
                 var next = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), DesignWidth, DesignHeight);
                 if (next.Width != box.Width || next.Height != box.Height) FitScreen(player, next);
                 box = next;
-                renderer.Box = box;
+                window.Box = box;
                 input.Poll(box, target);
 
-                Raylib.BeginDrawing();
-                DrawBackdrop(box, backdropTop, backdropBottom);
+                // Update, then draw: the step runs the whole frame and draws it at its drawing point
+                // through the window renderer, which owns the begin, clear and end of the window frame.
                 // Screenshots step a fixed 1/60 s so the same frame count always shows the same picture.
                 var step = options.ScreenshotPath is null ? FrameTime.Clamp(Raylib.GetFrameTime()) : 1f / 60f;
+                if (options.ScreenshotPath is { } shot && frames + 1 >= options.Frames) window.CaptureNextFrameTo = shot;
                 player.Step(step);
                 frames++;
-                if (options.ScreenshotPath is { } shot && frames >= options.Frames)
+                if (window.CaptureSaved is { } saved)
                 {
-                    if (!Screenshot.Save(shot)) exitCode = ExitScreenshotFailed;
-                    Raylib.EndDrawing();
+                    if (!saved) exitCode = ExitScreenshotFailed;
                     break;
                 }
-                Raylib.EndDrawing();
             }
             player.Quit();
             preferences.Save();
@@ -158,23 +156,6 @@ public static class DesktopHost
             quitSignal.Dispose();
         }
         return exitCode;
-    }
-
-    /// <summary>
-    /// Paints the window behind the game area in the game's backdrop: the area's own vertical gradient
-    /// carried out to the side bars, its top colour above it and its bottom colour below.
-    /// </summary>
-    private static void DrawBackdrop(in Letterbox box, RlColor top, RlColor bottom)
-    {
-        Raylib.ClearBackground(bottom);
-        if (box.Y > 0) Raylib.DrawRectangle(0, 0, box.WindowWidth, box.Y, top);
-        Raylib.DrawRectangleGradientV(0, box.Y, box.WindowWidth, box.Height, top, bottom);
-    }
-
-    private static RlColor ToRaylib(Engine.Color c)
-    {
-        var b = Color32.From(c);
-        return new RlColor(b.R, b.G, b.B, (byte)255);
     }
 
     /// <summary>The one way out when no window can be had: a clear line on the error stream, exit code 3.</summary>

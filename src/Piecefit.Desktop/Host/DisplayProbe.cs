@@ -7,7 +7,9 @@ namespace Piecefit.Desktop;
 /// layer fails to create the window, Raylib goes on to use the missing window and the process dies
 /// with a segmentation fault inside the call, so nothing can be checked after it. The probe asks what
 /// GLFW needs on X11: a display that opens, the GLX extension at version 1.3 or later, and a
-/// double-buffered RGBA frame-buffer configuration for windows.
+/// double-buffered RGBA frame-buffer configuration for windows. The probe's connection is held open
+/// until the window has its own: an X server resets when its last client leaves, and a window that
+/// connects during that reset finds no display.
 /// </summary>
 internal static unsafe partial class DisplayProbe
 {
@@ -17,9 +19,13 @@ internal static unsafe partial class DisplayProbe
     private const int GlxWindowBit = 0x1;
     private const int GlxDoubleBuffer = 5;
 
-    /// <summary>Null when a display can be opened, else why not.</summary>
-    public static string? WhyNoDisplay()
+    /// <summary>
+    /// Null when a display can be opened, else why not. On success <paramref name="held"/> keeps the
+    /// probe's connection open; dispose it once the window is open.
+    /// </summary>
+    public static string? WhyNoDisplay(out IDisposable? held)
     {
+        held = null;
         if (!OperatingSystem.IsLinux()) return null;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display)) return "DISPLAY is not set";
@@ -33,13 +39,23 @@ internal static unsafe partial class DisplayProbe
             return $"the X client library cannot be loaded ({ex.Message})";
         }
         if (handle == IntPtr.Zero) return $"the X display {display} cannot be opened";
-        try
+        var connection = new Connection(handle);
+        var why = WhyNoOpenGl(handle, display);
+        if (why is null) held = connection;
+        else connection.Dispose();
+        return why;
+    }
+
+    /// <summary>An open display connection, closed once.</summary>
+    private sealed class Connection(IntPtr handle) : IDisposable
+    {
+        private IntPtr _handle = handle;
+
+        public void Dispose()
         {
-            return WhyNoOpenGl(handle, display);
-        }
-        finally
-        {
-            XCloseDisplay(handle);
+            if (_handle == IntPtr.Zero) return;
+            XCloseDisplay(_handle);
+            _handle = IntPtr.Zero;
         }
     }
 

@@ -5,12 +5,16 @@ public static class Application
 {
     private static IApplicationHost Host => World.Current.Services.App;
 
+    /// <summary>The application identifier (bundle id).</summary>
     public static string Identifier => Host.Identifier;
 
+    /// <summary>The application's version text.</summary>
     public static string Version => Host.Version;
 
+    /// <summary>The product name shown to the player.</summary>
     public static string ProductName => Host.ProductName;
 
+    /// <summary>The maker's name.</summary>
     public static string CompanyName => Host.CompanyName;
 
     /// <summary>Directory for the save file, preferences and logs.</summary>
@@ -19,10 +23,13 @@ public static class Application
     /// <summary>Directory for files that may be fetched again, such as downloads; made by whoever writes there.</summary>
     public static string CachePath => Host.CachePath;
 
+    /// <summary>True in a development build, where development-only views and logs are allowed.</summary>
     public static bool IsDevelopmentBuild => Host.IsDevelopmentBuild;
 
+    /// <summary>The platform name the host reports, for example "linux".</summary>
     public static string Platform => Host.Platform;
 
+    /// <summary>How the device reaches the internet right now.</summary>
     public static NetworkReachability InternetReachability => Host.Reachability;
 
     /// <summary>True while the application window has the focus.</summary>

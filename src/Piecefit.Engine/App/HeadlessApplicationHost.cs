@@ -6,12 +6,16 @@ public sealed class HeadlessApplicationHost : IApplicationHost
     private string? _dataPath;
     private string? _cachePath;
 
+    /// <inheritdoc />
     public string Identifier { get; set; } = "com.vorn.piecefit";
 
+    /// <inheritdoc />
     public string Version { get; set; } = "1.0.0";
 
+    /// <inheritdoc />
     public string ProductName { get; set; } = "Piecefit";
 
+    /// <inheritdoc />
     public string CompanyName { get; set; } = "Vorn";
 
     /// <summary>A fresh temporary directory unless set.</summary>
@@ -33,10 +37,13 @@ public sealed class HeadlessApplicationHost : IApplicationHost
         set => _cachePath = value;
     }
 
+    /// <inheritdoc />
     public bool IsDevelopmentBuild { get; set; } = true;
 
+    /// <inheritdoc />
     public string Platform { get; set; } = "linux";
 
+    /// <inheritdoc />
     public NetworkReachability Reachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
 
     /// <summary>True once something asked the application to quit.</summary>
@@ -45,7 +52,9 @@ public sealed class HeadlessApplicationHost : IApplicationHost
     /// <summary>Every address opened, in order.</summary>
     public List<string> OpenedUrls { get; } = new();
 
+    /// <summary>Records the request in <see cref="QuitRequested"/>; nothing ends.</summary>
     public void Quit() => QuitRequested = true;
 
+    /// <summary>Records the address in <see cref="OpenedUrls"/>; nothing opens.</summary>
     public void OpenUrl(string url) => OpenedUrls.Add(url);
 }

@@ -7,10 +7,13 @@ public interface IApplicationHost
     /// <summary>The application identifier (bundle id), for example "com.vorn.piecefit".</summary>
     string Identifier { get; }
 
+    /// <summary>The application's version text, for example "1.0.0".</summary>
     string Version { get; }
 
+    /// <summary>The product name shown to the player.</summary>
     string ProductName { get; }
 
+    /// <summary>The maker's name.</summary>
     string CompanyName { get; }
 
     /// <summary>Directory for the save file, preferences and logs; exists once read.</summary>

@@ -114,15 +114,19 @@ public sealed class AudioSource : Component
         _oneShots.Clear();
     }
 
+    /// <summary>Plays at once when <see cref="PlayOnAwake"/> is set; runs inside the enable hook.</summary>
     protected internal override void OnEnable()
     {
         if (PlayOnAwake) Play();
     }
 
+    /// <summary>Stops the sound when the component is disabled.</summary>
     protected internal override void OnDisable() => Stop();
 
+    /// <summary>Stops the sound when the component is destroyed.</summary>
     protected internal override void OnDestroy() => Stop();
 
+    /// <summary>Counts down a delayed start and forgets finished one-shots; runs in the frame update.</summary>
     protected internal override void Update()
     {
         if (_delayLeft >= 0)

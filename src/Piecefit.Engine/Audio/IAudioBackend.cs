@@ -3,6 +3,7 @@ namespace Engine;
 /// <summary>A sound loaded by the audio backend.</summary>
 public sealed class AudioClip
 {
+    /// <summary>A clip of <paramref name="lengthSeconds"/> seconds; <paramref name="handle"/> is the back end's own data.</summary>
     public AudioClip(string name, float lengthSeconds, object? handle = null)
     {
         Name = name;
@@ -10,8 +11,10 @@ public sealed class AudioClip
         Handle = handle;
     }
 
+    /// <summary>The clip's name (its path under content/ without extension).</summary>
     public string Name { get; }
 
+    /// <summary>Length of the clip in seconds.</summary>
     public float LengthSeconds { get; }
 
     /// <summary>The backend's own data for the clip.</summary>
@@ -21,10 +24,13 @@ public sealed class AudioClip
 /// <summary>One playing sound.</summary>
 public interface IAudioVoice
 {
+    /// <summary>True while the sound is audible (a looping voice until stopped).</summary>
     bool IsPlaying { get; }
 
+    /// <summary>Volume from 0 to 1.</summary>
     float Volume { get; set; }
 
+    /// <summary>Stops the sound; stopping twice is harmless.</summary>
     void Stop();
 }
 

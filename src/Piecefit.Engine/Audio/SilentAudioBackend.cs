@@ -18,8 +18,10 @@ public sealed class SilentAudioBackend : IAudioBackend
     /// <summary>Clips are looked up through <paramref name="pathOf"/> (content path to file path).</summary>
     public SilentAudioBackend(Func<string, string?> pathOf) => _pathOf = pathOf;
 
+    /// <inheritdoc />
     public bool IsAvailable => false;
 
+    /// <inheritdoc />
     public AudioClip? LoadClip(string name)
     {
         var path = _pathOf(name + ".wav");
@@ -27,6 +29,7 @@ public sealed class SilentAudioBackend : IAudioBackend
         return new AudioClip(name, WavInfo.ReadLengthSeconds(path) ?? 0f);
     }
 
+    /// <inheritdoc />
     public IAudioVoice Play(AudioClip clip, float volume, bool loop)
     {
         var v = new SilentVoice(loop ? float.PositiveInfinity : clip.LengthSeconds) { Volume = volume };
@@ -34,6 +37,7 @@ public sealed class SilentAudioBackend : IAudioBackend
         return v;
     }
 
+    /// <inheritdoc />
     public void Update(float unscaledDeltaTime)
     {
         foreach (var v in _voices) v.Advance(unscaledDeltaTime);

@@ -26,5 +26,6 @@ public sealed class TextAsset
     /// <summary>The whole text; read on first use.</summary>
     public string Text => _text ??= _load?.Invoke() ?? string.Empty;
 
+    /// <summary>The resource name.</summary>
     public override string ToString() => Name;
 }

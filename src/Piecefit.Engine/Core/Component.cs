@@ -72,34 +72,51 @@ public abstract class Component : EngineObject
 
     // ---- hooks -----------------------------------------------------------------------------------
 
-    /// <summary>Creation: runs once, when the element first becomes live.</summary>
+    /// <summary>
+    /// Creation: runs once, when the element first becomes live: inside the <see cref="Element.AddComponent{T}"/>
+    /// call that adds it to a live element, or inside the <see cref="Element.SetActive"/> or re-parenting
+    /// call that makes its element live. Before <see cref="OnEnable"/>.
+    /// </summary>
     protected internal virtual void Awake() { }
 
-    /// <summary>Runs whenever the component becomes enabled on a live element.</summary>
+    /// <summary>
+    /// Runs whenever the component becomes enabled on a live element: right after <see cref="Awake"/> the
+    /// first time, later inside the call that sets <see cref="Enabled"/> or activates the element.
+    /// </summary>
     protected internal virtual void OnEnable() { }
 
-    /// <summary>Runs whenever the component stops being enabled on a live element.</summary>
+    /// <summary>
+    /// Runs whenever the component stops being enabled on a live element: inside the call that clears
+    /// <see cref="Enabled"/> or deactivates the element, or in the destroy step before <see cref="OnDestroy"/>.
+    /// Its routines have been stopped by then when the element went inactive.
+    /// </summary>
     protected internal virtual void OnDisable() { }
 
-    /// <summary>Runs once, before the first frame update.</summary>
+    /// <summary>
+    /// Runs once, in the start-hook step of the first frame in which the component is enabled on a live
+    /// element, after that frame's input and before its first <see cref="Update"/>.
+    /// </summary>
     protected internal virtual void Start() { }
 
-    /// <summary>The frame update.</summary>
+    /// <summary>The frame update: runs in each frame's update step, after input and start hooks, before routines resume.</summary>
     protected internal virtual void Update() { }
 
-    /// <summary>Runs after every routine of the frame has resumed.</summary>
+    /// <summary>Runs in each frame's late-update step, after every routine of the frame has resumed and before layout.</summary>
     protected internal virtual void LateUpdate() { }
 
-    /// <summary>Runs once when the component or its element is destroyed.</summary>
+    /// <summary>
+    /// Runs once when the component or its element is destroyed, if it ever woke: in the destroy-queue
+    /// step at the end of the frame in which <see cref="EngineObject.Destroy"/> was called, after <see cref="OnDisable"/>.
+    /// </summary>
     protected internal virtual void OnDestroy() { }
 
-    /// <summary>The application gained (true) or lost (false) the focus.</summary>
+    /// <summary>The application gained (true) or lost (false) the focus: runs inside the host's call that reports it (<see cref="Player.LoseFocus"/> and the like), between frames.</summary>
     protected internal virtual void OnApplicationFocus(bool hasFocus) { }
 
-    /// <summary>The application was paused (true) or resumed (false).</summary>
+    /// <summary>The application was paused (true) or resumed (false): runs inside the host's call that reports it, between frames.</summary>
     protected internal virtual void OnApplicationPause(bool paused) { }
 
-    /// <summary>The application is about to quit.</summary>
+    /// <summary>The application is about to quit: runs inside <see cref="Player.Quit"/>, before anything is torn down.</summary>
     protected internal virtual void OnApplicationQuit() { }
 
     /// <summary>Called on a copy made by instantiate, before it wakes, to deep-copy what field copying cannot.</summary>
@@ -110,7 +127,10 @@ public abstract class Component : EngineObject
 
     // ---- routines --------------------------------------------------------------------------------
 
-    /// <summary>Starts a routine on this component; its first step runs at once.</summary>
+    /// <summary>
+    /// Starts a routine on this component; its first step runs at once, inside this call, and it waits
+    /// between steps as <see cref="Routine"/> lists. It dies with the component or its element's activity.
+    /// </summary>
     public Routine StartRoutine(IEnumerator routine) => World.Current.Routines.Start(this, routine);
 
     /// <summary>Stops a routine started on this component.</summary>

@@ -32,6 +32,7 @@ public abstract class EngineObject
 
     internal abstract void DestroyNow();
 
+    /// <summary>The name and the type, for logs.</summary>
     public override string ToString() => $"{Name} ({GetType().Name})";
 }
 

@@ -3,8 +3,11 @@ namespace Engine;
 /// <summary>Severity of an engine log line.</summary>
 public enum LogLevel
 {
+    /// <summary>Normal operation.</summary>
     Info,
+    /// <summary>Something went wrong and a default was used.</summary>
     Warning,
+    /// <summary>A fault: something could not be done.</summary>
     Error,
 }
 
@@ -39,10 +42,13 @@ public static class Log
         WriteToStandardError = true;
     }
 
+    /// <summary>Writes an information line.</summary>
     public static void Info(string message) => Write(LogLevel.Info, message);
 
+    /// <summary>Writes a warning line.</summary>
     public static void Warning(string message) => Write(LogLevel.Warning, message);
 
+    /// <summary>Writes an error line.</summary>
     public static void Error(string message) => Write(LogLevel.Error, message);
 
     /// <summary>Logs an exception with what was being done when it was thrown.</summary>

@@ -30,6 +30,7 @@ public sealed class Player : IDisposable
     private bool _disposed;
     private readonly List<DrawItem> _drawItems = new(256);
 
+    /// <summary>Creates the world and makes it current; only one player may exist at a time.</summary>
     public Player(PlayerOptions? options = null)
     {
         if (World.HasCurrent) throw new InvalidOperationException("A Player is already running; dispose it first.");

@@ -17,5 +17,6 @@ public sealed class Scene
 
     internal void RemoveRoot(Element e) => RootList.Remove(e);
 
+    /// <summary>The scene's name.</summary>
     public override string ToString() => Name;
 }

@@ -11,8 +11,10 @@ public sealed class ScriptedDialogService : IDialogService
     /// <summary>Every dialog ever shown, in order.</summary>
     public List<DialogRequest> Shown { get; } = new();
 
+    /// <inheritdoc />
     public bool IsShowing => Current is not null;
 
+    /// <inheritdoc />
     public void Show(DialogRequest request)
     {
         if (request.Buttons.Count is < 1 or > 3) throw new ArgumentException("A dialog has one to three buttons.", nameof(request));

@@ -3,14 +3,24 @@ namespace Engine;
 /// <summary>Keys the game reacts to. Escape stands for the device's back key.</summary>
 public enum Key
 {
+    /// <summary>The escape key, the device's back key.</summary>
     Escape,
+    /// <summary>The enter key.</summary>
     Enter,
+    /// <summary>The space bar.</summary>
     Space,
+    /// <summary>The backspace key.</summary>
     Backspace,
+    /// <summary>The left arrow.</summary>
     Left,
+    /// <summary>The right arrow.</summary>
     Right,
+    /// <summary>The up arrow.</summary>
     Up,
+    /// <summary>The down arrow.</summary>
     Down,
+    /// <summary>The F1 key.</summary>
     F1,
+    /// <summary>The F2 key.</summary>
     F2,
 }

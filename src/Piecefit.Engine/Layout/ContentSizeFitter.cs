@@ -24,12 +24,14 @@ public sealed class ContentSizeFitter : Component, ILayoutSelfController
     /// <summary>Rebuilds the layout this fitter belongs to, now.</summary>
     public void RebuildLayout() => LayoutRebuilder.ForceRebuildLayoutImmediate(LayoutRebuilder.LayoutRootOf(Element));
 
+    /// <summary>Asks for a layout pass when enabled.</summary>
     protected internal override void OnEnable()
     {
         World.Current.Layout.Track(this);
         SetDirty();
     }
 
+    /// <summary>Asks for a layout pass when disabled.</summary>
     protected internal override void OnDisable()
     {
         World.Current.Layout.Untrack(this);

@@ -34,6 +34,7 @@ public sealed class GridLayoutGroup : LayoutGroup
     /// <summary>The fixed number of columns or rows; at least 1.</summary>
     public int ConstraintCount { get => _constraintCount; set => SetProperty(ref _constraintCount, Math.Max(1, value)); }
 
+    /// <inheritdoc />
     public override void CalculateLayoutInputHorizontal()
     {
         base.CalculateLayoutInputHorizontal();
@@ -58,6 +59,7 @@ public sealed class GridLayoutGroup : LayoutGroup
             -1, 0);
     }
 
+    /// <inheritdoc />
     public override void CalculateLayoutInputVertical()
     {
         var count = RectChildren.Count;
@@ -90,6 +92,7 @@ public sealed class GridLayoutGroup : LayoutGroup
         }
     }
 
+    /// <inheritdoc />
     public override void SetLayoutVertical()
     {
         var count = RectChildren.Count;

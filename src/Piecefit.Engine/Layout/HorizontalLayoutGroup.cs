@@ -3,15 +3,19 @@ namespace Engine;
 /// <summary>Lines the active children up from left to right.</summary>
 public sealed class HorizontalLayoutGroup : HorizontalOrVerticalLayoutGroup
 {
+    /// <inheritdoc />
     public override void CalculateLayoutInputHorizontal()
     {
         base.CalculateLayoutInputHorizontal();
         CalcAlongAxis(0, false);
     }
 
+    /// <inheritdoc />
     public override void CalculateLayoutInputVertical() => CalcAlongAxis(1, false);
 
+    /// <inheritdoc />
     public override void SetLayoutHorizontal() => SetChildrenAlongAxis(0, false);
 
+    /// <inheritdoc />
     public override void SetLayoutVertical() => SetChildrenAlongAxis(1, false);
 }

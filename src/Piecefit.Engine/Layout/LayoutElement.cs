@@ -41,8 +41,10 @@ public sealed class LayoutElement : Component, ILayoutElement
     /// <inheritdoc />
     public void CalculateLayoutInputVertical() { }
 
+    /// <summary>Asks for a layout pass when enabled.</summary>
     protected internal override void OnEnable() => SetDirty();
 
+    /// <summary>Asks for a layout pass when disabled.</summary>
     protected internal override void OnDisable() => SetDirty();
 
     private void Set<T>(ref T field, T value)

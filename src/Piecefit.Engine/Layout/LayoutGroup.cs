@@ -71,12 +71,14 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutGroup
         if (ElementOrNull is { } e && World.HasCurrent) World.Current.Layout.MarkForRebuild(e);
     }
 
+    /// <summary>Asks for a layout pass when enabled.</summary>
     protected internal override void OnEnable()
     {
         World.Current.Layout.Track(this);
         SetDirty();
     }
 
+    /// <summary>Asks for a layout pass when disabled.</summary>
     protected internal override void OnDisable()
     {
         World.Current.Layout.Untrack(this);

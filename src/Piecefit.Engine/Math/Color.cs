@@ -5,13 +5,21 @@ namespace Engine;
 /// <summary>A linear RGBA colour with components in 0..1.</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)
 {
+    /// <summary>Opaque white.</summary>
     public static readonly Color White = new(1, 1, 1);
+    /// <summary>Opaque black.</summary>
     public static readonly Color Black = new(0, 0, 0);
+    /// <summary>Fully transparent black.</summary>
     public static readonly Color Clear = new(0, 0, 0, 0);
+    /// <summary>Opaque red.</summary>
     public static readonly Color Red = new(1, 0, 0);
+    /// <summary>Opaque green.</summary>
     public static readonly Color Green = new(0, 1, 0);
+    /// <summary>Opaque blue.</summary>
     public static readonly Color Blue = new(0, 0, 1);
+    /// <summary>Opaque yellow.</summary>
     public static readonly Color Yellow = new(1, 0.92f, 0.016f);
+    /// <summary>Opaque middle gray.</summary>
     public static readonly Color Gray = new(0.5f, 0.5f, 0.5f);
 
     /// <summary>The same colour with another alpha.</summary>
@@ -28,8 +36,10 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public static Color LerpUnclamped(Color a, Color b, float t) =>
         new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
 
+    /// <summary>Multiplies the channels one by one (tinting).</summary>
     public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 
+    /// <summary>Multiplies every channel, alpha included, by <paramref name="k"/>.</summary>
     public static Color operator *(Color a, float k) => new(a.R * k, a.G * k, a.B * k, a.A * k);
 
     /// <summary>Parses "#RRGGBB" or "#RRGGBBAA" (the hash is optional).</summary>

@@ -3,14 +3,20 @@ namespace Engine;
 /// <summary>Single-precision helpers that games reach for every frame.</summary>
 public static class Mathf
 {
+    /// <summary>The smallest positive float.</summary>
     public const float Epsilon = 1.401298E-45f;
+    /// <summary>Radians per degree.</summary>
     public const float Deg2Rad = MathF.PI / 180f;
+    /// <summary>Degrees per radian.</summary>
     public const float Rad2Deg = 180f / MathF.PI;
 
+    /// <summary><paramref name="v"/> clamped to 0..1.</summary>
     public static float Clamp01(float v) => Math.Clamp(v, 0f, 1f);
 
+    /// <summary>From <paramref name="a"/> to <paramref name="b"/> by <paramref name="t"/>, clamped to 0..1.</summary>
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
 
+    /// <summary>From <paramref name="a"/> to <paramref name="b"/> by <paramref name="t"/>, extrapolating past 0..1.</summary>
     public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
 
     /// <summary>Where <paramref name="v"/> lies between a and b, clamped to 0..1.</summary>
@@ -27,8 +33,10 @@ public static class Mathf
     /// <summary>Rounds half to even, as the engine's RoundToInt does.</summary>
     public static int RoundToInt(float v) => (int)MathF.Round(v, MidpointRounding.ToEven);
 
+    /// <summary>The largest whole number not above <paramref name="v"/>.</summary>
     public static int FloorToInt(float v) => (int)MathF.Floor(v);
 
+    /// <summary>The smallest whole number not below <paramref name="v"/>.</summary>
     public static int CeilToInt(float v) => (int)MathF.Ceiling(v);
 
     /// <summary>

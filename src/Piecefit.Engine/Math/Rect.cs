@@ -5,13 +5,21 @@ namespace Engine;
 /// <summary>An axis-aligned rectangle given by its minimum corner and size (y grows upward).</summary>
 public readonly record struct Rect(float X, float Y, float Width, float Height)
 {
+    /// <summary>The left edge.</summary>
     public float XMin => X;
+    /// <summary>The bottom edge.</summary>
     public float YMin => Y;
+    /// <summary>The right edge.</summary>
     public float XMax => X + Width;
+    /// <summary>The top edge.</summary>
     public float YMax => Y + Height;
+    /// <summary>The lower-left corner.</summary>
     public Vector2 Min => new(X, Y);
+    /// <summary>The upper-right corner.</summary>
     public Vector2 Max => new(X + Width, Y + Height);
+    /// <summary>Width and height.</summary>
     public Vector2 Size => new(Width, Height);
+    /// <summary>The centre point.</summary>
     public Vector2 Center => new(X + Width / 2f, Y + Height / 2f);
 
     /// <summary>A rectangle from two corners.</summary>

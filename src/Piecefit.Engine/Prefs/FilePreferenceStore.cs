@@ -43,6 +43,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     /// <summary>Where a corrupt file found at start was moved, or null.</summary>
     public string? CorruptFileKeptAt { get; private set; }
 
+    /// <summary>Writes every entry to the file atomically; writes nothing while an unreadable file could not be moved aside.</summary>
     public override void Save()
     {
         if (_corruptFileInPlace)

@@ -4,7 +4,16 @@ namespace Engine;
 
 /// <summary>
 /// A running routine: a resumable procedure hosted by a component. It resumes once per frame, in the
-/// order routines were started, when what it waits for has come.
+/// order routines were started, when what it waits for has come. It may yield:
+/// <c>null</c> (or any value not named here) to resume in the next frame's routine step;
+/// <see cref="WaitForSeconds"/> to resume once that much scaled game time has passed (none passes while
+/// the time scale is 0); <see cref="WaitForSecondsRealtime"/> for that much unscaled real time;
+/// <see cref="WaitForEndOfFrame"/> to resume in this frame's end-of-frame step, after drawing;
+/// <see cref="WaitUntil"/> or <see cref="WaitWhile"/> to resume in the first later routine step whose
+/// check of the condition lets it go; another <see cref="Routine"/> or a <see cref="WebRequestOperation"/>
+/// to resume in the first later routine step after it is done; an <see cref="System.Collections.IEnumerator"/>
+/// to run it at once as a nested routine and go on when it ends. Every wait but the end-of-frame one and
+/// a nested enumerator lasts at least until the next frame.
 /// </summary>
 public sealed class Routine
 {

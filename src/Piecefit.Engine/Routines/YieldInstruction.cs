@@ -20,6 +20,7 @@ public sealed class WaitForSeconds : YieldInstruction
 {
     private double _resumeAt;
 
+    /// <summary>Waits <paramref name="seconds"/> of scaled game time.</summary>
     public WaitForSeconds(float seconds) => Seconds = seconds;
 
     /// <summary>The length of the wait.</summary>
@@ -35,6 +36,7 @@ public sealed class WaitForSecondsRealtime : YieldInstruction
 {
     private double _resumeAt;
 
+    /// <summary>Waits <paramref name="seconds"/> of unscaled real time.</summary>
     public WaitForSecondsRealtime(float seconds) => Seconds = seconds;
 
     /// <summary>The length of the wait.</summary>
@@ -56,6 +58,7 @@ public sealed class WaitUntil : YieldInstruction
 {
     private readonly Func<bool> _condition;
 
+    /// <summary>Waits until <paramref name="condition"/> holds, checked once a frame.</summary>
     public WaitUntil(Func<bool> condition) => _condition = condition;
 
     internal override bool KeepWaiting(FrameClock clock) => !_condition();
@@ -66,6 +69,7 @@ public sealed class WaitWhile : YieldInstruction
 {
     private readonly Func<bool> _condition;
 
+    /// <summary>Waits while <paramref name="condition"/> holds, checked once a frame.</summary>
     public WaitWhile(Func<bool> condition) => _condition = condition;
 
     internal override bool KeepWaiting(FrameClock clock) => _condition();

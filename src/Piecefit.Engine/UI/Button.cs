@@ -44,28 +44,36 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         return true;
     }
 
+    /// <summary>Takes the element's own graphic as the target when none is set; runs before the first frame update.</summary>
     protected internal override void Start() => TargetGraphic ??= GetComponent<Graphic>();
 
+    /// <summary>Tints the target for its state (normal, pressed, disabled); runs after the frame updates.</summary>
     protected internal override void LateUpdate()
     {
         if (TargetGraphic is not { } g) return;
         g.StateTint = !IsInteractable() || Dimmed ? DisabledTint : _pressed ? PressedTint : _hovered ? HoverTint : Color.White;
     }
 
+    /// <inheritdoc />
     public void OnPointerDown(PointerEventData e) => _pressed = IsInteractable();
 
+    /// <inheritdoc />
     public void OnPointerUp(PointerEventData e) => _pressed = false;
 
+    /// <inheritdoc />
     public void OnPointerEnter(PointerEventData e) => _hovered = true;
 
+    /// <inheritdoc />
     public void OnPointerExit(PointerEventData e) => _hovered = false;
 
+    /// <summary>A disabled button forgets hover and press, so it does not come back tinted.</summary>
     protected internal override void OnDisable()
     {
         _hovered = false;
         _pressed = false;
     }
 
+    /// <summary>Runs the click listeners when the button is interactable; runs in the frame's input step.</summary>
     public void OnPointerClick(PointerEventData e)
     {
         if (!IsInteractable()) return;

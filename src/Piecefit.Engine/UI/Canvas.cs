@@ -50,6 +50,7 @@ public sealed class Canvas : Component
         return MathF.Pow(2f, Mathf.LerpUnclamped(logWidth, logHeight, Mathf.Clamp01(match)));
     }
 
+    /// <summary>Fits the canvas to the screen as soon as it exists.</summary>
     protected internal override void Awake() => Fit();
 
     // Code that configures a canvas right after adding it reads the children's rectangles in the same

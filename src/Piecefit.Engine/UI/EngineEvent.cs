@@ -8,8 +8,10 @@ public sealed class EngineEvent : ICopiedWithElement
 {
     private List<Action> _listeners = new();
 
+    /// <summary>Adds a listener; listeners run in the order added.</summary>
     public void AddListener(Action listener) => _listeners = new List<Action>(_listeners) { listener };
 
+    /// <summary>Removes one registration of the listener.</summary>
     public void RemoveListener(Action listener)
     {
         var copy = new List<Action>(_listeners);
@@ -17,8 +19,10 @@ public sealed class EngineEvent : ICopiedWithElement
         _listeners = copy;
     }
 
+    /// <summary>Removes every listener.</summary>
     public void RemoveAllListeners() => _listeners = new List<Action>();
 
+    /// <summary>Number of listeners.</summary>
     public int ListenerCount => _listeners.Count;
 
     /// <summary>Calls every listener; one that throws is logged and the rest still run.</summary>
@@ -39,8 +43,10 @@ public sealed class EngineEvent<T> : ICopiedWithElement
 {
     private List<Action<T>> _listeners = new();
 
+    /// <summary>Adds a listener; listeners run in the order added.</summary>
     public void AddListener(Action<T> listener) => _listeners = new List<Action<T>>(_listeners) { listener };
 
+    /// <summary>Removes one registration of the listener.</summary>
     public void RemoveListener(Action<T> listener)
     {
         var copy = new List<Action<T>>(_listeners);
@@ -48,8 +54,10 @@ public sealed class EngineEvent<T> : ICopiedWithElement
         _listeners = copy;
     }
 
+    /// <summary>Removes every listener.</summary>
     public void RemoveAllListeners() => _listeners = new List<Action<T>>();
 
+    /// <summary>Number of listeners.</summary>
     public int ListenerCount => _listeners.Count;
 
     /// <summary>Calls every listener; one that throws is logged and the rest still run.</summary>

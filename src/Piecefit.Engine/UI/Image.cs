@@ -5,7 +5,9 @@ namespace Engine;
 /// <summary>Which way a partly filled image fills.</summary>
 public enum FillDirection
 {
+    /// <summary>Fills from the left edge to the right.</summary>
     LeftToRight,
+    /// <summary>Fills from the bottom edge to the top.</summary>
     BottomToTop,
 }
 
@@ -28,6 +30,7 @@ public class Image : Graphic
         set { _texture = value; SetVerticesDirty(); }
     }
 
+    /// <inheritdoc />
     public override Texture MainTexture => _texture ?? Texture.White;
 
     /// <summary>Radius of the rounded corners in local units; 0 for sharp corners.</summary>
@@ -58,6 +61,7 @@ public class Image : Graphic
         set { _fillDirection = value; SetVerticesDirty(); }
     }
 
+    /// <inheritdoc />
     protected override void PopulateMesh(MeshData mesh, Rect rect)
     {
         if (_fillAmount < 1f)

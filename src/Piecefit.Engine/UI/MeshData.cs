@@ -5,13 +5,19 @@ namespace Engine;
 /// <summary>Triangles in an element's local space: positions, texture coordinates, colours and indices.</summary>
 public sealed class MeshData
 {
+    /// <summary>Vertex positions in the element's local space.</summary>
     public readonly List<Vector2> Positions = new();
+    /// <summary>Texture coordinates, one per vertex.</summary>
     public readonly List<Vector2> Uvs = new();
+    /// <summary>Vertex colours, one per vertex.</summary>
     public readonly List<Color> Colors = new();
+    /// <summary>Triangle corners as vertex indices, three per triangle.</summary>
     public readonly List<int> Indices = new();
 
+    /// <summary>Number of vertices.</summary>
     public int VertexCount => Positions.Count;
 
+    /// <summary>Removes every vertex and triangle.</summary>
     public void Clear()
     {
         Positions.Clear();
@@ -29,6 +35,7 @@ public sealed class MeshData
         return Positions.Count - 1;
     }
 
+    /// <summary>Adds a triangle of three existing vertices.</summary>
     public void AddTriangle(int a, int b, int c)
     {
         Indices.Add(a);

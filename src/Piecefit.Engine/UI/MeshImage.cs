@@ -20,6 +20,7 @@ public class MeshImage : Graphic
         set { _texture = value; SetVerticesDirty(); }
     }
 
+    /// <inheritdoc />
     public override Texture MainTexture => _texture is { IsReleased: false } t ? t : Texture.White;
 
     /// <summary>Replaces the triangles; <paramref name="indices"/> holds three entries per triangle.</summary>
@@ -33,6 +34,7 @@ public class MeshImage : Graphic
         SetVerticesDirty();
     }
 
+    /// <inheritdoc />
     protected override void PopulateMesh(MeshData mesh, Rect rect)
     {
         for (var i = 0; i < _positions.Length; i++) mesh.AddVertex(_positions[i], _uvs[i], Color);

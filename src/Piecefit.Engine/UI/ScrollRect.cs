@@ -155,6 +155,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         _dragPointerId = -1;
     }
 
+    /// <summary>Drops the drag and the inertia when disabled.</summary>
     protected internal override void OnDisable()
     {
         IsDragging = false;
@@ -163,6 +164,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         _hasPrev = false;
     }
 
+    /// <summary>Moves the content by its inertia and elasticity; runs after the frame updates.</summary>
     protected internal override void LateUpdate()
     {
         if (Content is null || Content.IsDestroyed) return;

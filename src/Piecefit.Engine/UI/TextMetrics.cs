@@ -25,7 +25,9 @@ public static class TextMetrics
 /// <summary>Average-advance estimate for headless runs: about half an em per character.</summary>
 public sealed class EstimatingTextMeasurer : ITextMeasurer
 {
+    /// <summary>The one estimating measurer.</summary>
     public static readonly EstimatingTextMeasurer Instance = new();
 
+    /// <inheritdoc />
     public float MeasureWidth(string line, float fontSize, string? font) => line.Length * fontSize * 0.55f;
 }

@@ -7,13 +7,16 @@ public sealed class HttpWebTransport : IWebTransport
 {
     private readonly HttpClient _client;
 
+    /// <summary>A transport with its own HTTP client.</summary>
     public HttpWebTransport()
         : this(new HttpClient { Timeout = System.Threading.Timeout.InfiniteTimeSpan })
     {
     }
 
+    /// <summary>A transport on a given HTTP client (tests point it at a local server).</summary>
     public HttpWebTransport(HttpClient client) => _client = client;
 
+    /// <inheritdoc />
     public void Send(WebRequest request, Action<WebResponse> onComplete)
     {
         var world = World.Current;

@@ -3,26 +3,35 @@ namespace Engine;
 /// <summary>How a web request ended.</summary>
 public enum WebResult
 {
+    /// <summary>Not answered yet.</summary>
     InProgress,
+    /// <summary>Answered with a success status.</summary>
     Success,
+    /// <summary>No connection could be made, or it broke or timed out.</summary>
     ConnectionError,
+    /// <summary>Answered with an error status.</summary>
     ProtocolError,
+    /// <summary>Answered, but the answer could not be read.</summary>
     DataProcessingError,
 }
 
 /// <summary>A web request to send: method, address, headers, body and time-out.</summary>
 public sealed class WebRequest
 {
+    /// <summary>A request to <paramref name="url"/> with <paramref name="method"/>.</summary>
     public WebRequest(string url, string method = "GET")
     {
         Url = url;
         Method = method;
     }
 
+    /// <summary>The address.</summary>
     public string Url { get; }
 
+    /// <summary>The HTTP method.</summary>
     public string Method { get; }
 
+    /// <summary>Request headers, names compared without case.</summary>
     public Dictionary<string, string> Headers { get; } = new(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>Body text, sent as UTF-8; null for none.</summary>
@@ -60,18 +69,25 @@ public sealed class WebRequestOperation
 
     internal WebRequestOperation(WebRequest request) => Request = request;
 
+    /// <summary>The request sent.</summary>
     public WebRequest Request { get; }
 
+    /// <summary>True once the answer (or the failure) has been delivered on the main thread.</summary>
     public bool IsDone => Response is not null;
 
+    /// <summary>The answer, once delivered.</summary>
     public WebResponse? Response { get; private set; }
 
+    /// <summary>The outcome so far.</summary>
     public WebResult Result => Response?.Result ?? WebResult.InProgress;
 
+    /// <summary>The HTTP status, 0 until answered or when no answer came.</summary>
     public long StatusCode => Response?.StatusCode ?? 0;
 
+    /// <summary>The failure text, if any.</summary>
     public string? Error => Response?.Error;
 
+    /// <summary>The answer's body text, empty until answered.</summary>
     public string Text => Response?.Text ?? string.Empty;
 
     /// <summary>Calls <paramref name="callback"/> on completion (at once when already done).</summary>

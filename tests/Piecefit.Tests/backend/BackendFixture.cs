@@ -33,8 +33,6 @@ public abstract class BackendFixture : SceneFixture
 
     protected ScriptedWebTransport Transport => _transport;
 
-    protected HeadlessApplicationHost Host => _host;
-
     /// <summary>Kit lines that start with "###[!]" + <paramref name="prefix"/>, without that start.</summary>
     protected List<string> KitLines(string prefix) => Lines
         .Select(l => l.Text)

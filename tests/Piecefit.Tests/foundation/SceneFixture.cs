@@ -1,30 +1,12 @@
-using Engine;
-
 namespace Piecefit.Tests.Foundation;
 
-/// <summary>A fresh engine world per test, with the engine log captured and kept off standard error.</summary>
-public abstract class SceneFixture : IDisposable
+/// <summary>
+/// The base of the foundation's test classes: a fresh headless world per test at 540 × 960; override
+/// <see cref="HeadlessScene.Services"/> to give it other services.
+/// </summary>
+public abstract class SceneFixture : HeadlessScene
 {
-    protected SceneFixture()
+    protected SceneFixture() : base(540, 960)
     {
-        Player = new Player(new PlayerOptions { Services = Services });
-        Log.WriteToStandardError = false;
-        Log.AddSink((level, line) => Lines.Add((level, line)));
-    }
-
-    /// <summary>Engine services of the world; override to inject resources or stores.</summary>
-    protected virtual EngineServices Services => new();
-
-    protected Player Player { get; }
-
-    /// <summary>Every engine log line of this test.</summary>
-    protected List<(LogLevel Level, string Text)> Lines { get; } = new();
-
-    protected bool Logged(string part) => Lines.Any(l => l.Text.Contains(part, StringComparison.Ordinal));
-
-    public void Dispose()
-    {
-        Player.Dispose();
-        GC.SuppressFinalize(this);
     }
 }

@@ -8,12 +8,11 @@ namespace Piecefit.Tests.Game;
 
 /// <summary>
 /// The game's scene at one pixel per UI unit: the managers, the level-complete and not-enough-coins
-/// popups, and a 1000 × 1600 play area whose board is 1000 × 1000 on top of a 575-high tray.
+/// popups, and a 1000 × 1600 play area, built by the game's own board builder, whose board is
+/// 1000 × 1000 on top of a 575-high tray.
 /// </summary>
-internal sealed class GameSceneFixture : IDisposable
+internal sealed class GameSceneFixture : HeadlessScene
 {
-    public Player Player { get; }
-    public HeadlessApplicationHost Host { get; }
     public Element Canvas { get; }
     public GameManager Game { get; }
     public CurrencyManager Currency { get; }
@@ -23,19 +22,13 @@ internal sealed class GameSceneFixture : IDisposable
     public RecordingPopup LevelComplete { get; }
     public RecordingPopup NotEnoughCoins { get; }
     public GameArea Area { get; }
-    public List<string> Logs { get; } = new();
     public List<string> Interstitials { get; } = new();
 
-    public GameSceneFixture(string? dataPath = null, Action<GameManager>? configure = null, int startingCoins = 100)
+    public GameSceneFixture(string? dataPath = null, Action<GameManager>? configure = null, int startingCoins = 100) : base(dataPath: dataPath)
     {
-        Host = new HeadlessApplicationHost();
-        if (dataPath is not null) Host.PersistentDataPath = dataPath;
-        Player = new Player(new PlayerOptions { ScreenWidth = 1080, ScreenHeight = 1920, Services = new EngineServices { App = Host } });
-        Log.AddSink((_, line) => Logs.Add(line));
         AdNetworksManager.instance.InterstitialRequested += Interstitials.Add;
 
-        Canvas = new Element("canvas");
-        Canvas.AddComponent<Canvas>();
+        Canvas = CreateCanvas();
 
         var managers = new Element("managers", Canvas);
         managers.SetActive(false);
@@ -56,7 +49,13 @@ internal sealed class GameSceneFixture : IDisposable
 
         var areaElement = new Element("game_area", Canvas);
         areaElement.SetSize(new Vector2(1000, 1600));
-        Area = areaElement.AddComponent<GameArea>();
+        Area = BoardBuilder.Build(areaElement);
+        // The shipped board and piece graphic, with the gap, ghost and hint timing the board's cases are
+        // measured against (the area's own defaults).
+        Area.spaceBetweenContainers = 25f;
+        Area.polygonGhostAlpha = 0.5f;
+        Area.hintAnimCurve = null;
+        Area.hintAnimDuration = 1f;
         Area.Initialize();
         Player.RunLayout();
         Player.StepFrames(2);
@@ -104,18 +103,5 @@ internal sealed class GameSceneFixture : IDisposable
         BoardScreen(corner + new Vector2(pieceWidthCells / 2f, 0f));
 
     /// <summary>Drags with injected pointer events from one screen point to another and releases.</summary>
-    public void Drag(Vector2 from, Vector2 to, int pointerId = 0)
-    {
-        Player.PointerDown(from, pointerId);
-        Player.Step(1f / 60f);
-        for (var i = 1; i <= 4; i++)
-        {
-            Player.PointerMove(Vector2.Lerp(from, to, i / 4f), pointerId);
-            Player.Step(1f / 60f);
-        }
-        Player.PointerUp(to, pointerId);
-        Player.Step(1f / 60f);
-    }
-
-    public void Dispose() => Player.Dispose();
+    public void Drag(Vector2 from, Vector2 to, int pointerId = 0) => DragBetween(from, to, 4, pointerId);
 }

@@ -88,54 +88,13 @@ public sealed partial class GameArea
         return false;
     }
 
-    /// <summary>
-    /// True when the two triangles, shifted by their offsets, overlap: an edge of one properly crosses an
-    /// edge of the other, or, without any crossing, one lies inside the other (identical triangles included).
-    /// </summary>
-    public static bool TrianglesOverlap(TriangleData t1, TriangleData t2, Vector2 o1, Vector2 o2)
-    {
-        var b1 = t1.Bounds;
-        var b2 = t2.Bounds;
-        float left1 = b1.XMin + o1.X, right1 = b1.XMax + o1.X, bottom1 = b1.YMin + o1.Y, top1 = b1.YMax + o1.Y;
-        float left2 = b2.XMin + o2.X, right2 = b2.XMax + o2.X, bottom2 = b2.YMin + o2.Y, top2 = b2.YMax + o2.Y;
-        if (top1 <= bottom2 || right1 <= left2 || left1 >= right2 || bottom1 >= top2) return false;
+    /// <summary>True when the two placed triangles overlap; see <see cref="PlacedTriangles.Overlap"/>.</summary>
+    public static bool TrianglesOverlap(TriangleData t1, TriangleData t2, Vector2 o1, Vector2 o2) => PlacedTriangles.Overlap(t1, t2, o1, o2);
 
-        Vector2 a1 = t1.p1 + o1, a2 = t1.p2 + o1, a3 = t1.p3 + o1;
-        Vector2 c1 = t2.p1 + o2, c2 = t2.p2 + o2, c3 = t2.p3 + o2;
-        if (LinesIntersect(a1, a2, c1, c2) || LinesIntersect(a1, a2, c1, c3) || LinesIntersect(a1, a2, c2, c3)
-            || LinesIntersect(a1, a3, c1, c2) || LinesIntersect(a1, a3, c1, c3) || LinesIntersect(a1, a3, c2, c3)
-            || LinesIntersect(a2, a3, c1, c2) || LinesIntersect(a2, a3, c1, c3) || LinesIntersect(a2, a3, c2, c3))
-            return true;
-
-        // Without a proper crossing the triangles can still share interior: one inside the other, or both
-        // the same. The separating-side test settles it and keeps mere contact (edges, corners) apart.
-        return PolygonGeometry.TrianglesOverlap(a1, a2, a3, c1, c2, c3);
-    }
-
-    /// <summary>True when segments ab and cd cross at a point inside both; touching ends, shared corners and collinear overlap do not count.</summary>
-    public static bool LinesIntersect(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
-    {
-        var den = (b.X - a.X) * (d.Y - c.Y) - (b.Y - a.Y) * (d.X - c.X);
-        if (den == 0f) return false;
-        var ua = ((a.Y - c.Y) * (d.X - c.X) - (a.X - c.X) * (d.Y - c.Y)) / den;
-        if (!(0f < ua && ua < 1f)) return false;
-        var ub = ((b.X - a.X) * (a.Y - c.Y) - (b.Y - a.Y) * (a.X - c.X)) / den;
-        return 0f < ub && ub < 1f;
-    }
+    /// <summary>True when segments ab and cd cross inside both; see <see cref="Segments.ProperlyCross"/>.</summary>
+    public static bool LinesIntersect(Vector2 a, Vector2 b, Vector2 c, Vector2 d) => Segments.ProperlyCross(a, b, c, d);
 
     /// <summary>True when q lies in the triangle or on its edges, but not at (or within 1e-5 of) a corner.</summary>
-    public static bool IsPointInTriangle(Vector2 q, Vector2 t1, Vector2 t2, Vector2 t3)
-    {
-        if (Vector2.DistanceSquared(q, t1) < CornerEpsilon || Vector2.DistanceSquared(q, t2) < CornerEpsilon
-            || Vector2.DistanceSquared(q, t3) < CornerEpsilon) return false;
-        var d1 = Sign(q, t1, t2);
-        var d2 = Sign(q, t2, t3);
-        var d3 = Sign(q, t3, t1);
-        var hasNegative = d1 < 0 || d2 < 0 || d3 < 0;
-        var hasPositive = d1 > 0 || d2 > 0 || d3 > 0;
-        return !(hasNegative && hasPositive);
-    }
-
-    private static float Sign(Vector2 p1, Vector2 p2, Vector2 p3) =>
-        (p1.X - p3.X) * (p2.Y - p3.Y) - (p2.X - p3.X) * (p1.Y - p3.Y);
+    public static bool IsPointInTriangle(Vector2 q, Vector2 t1, Vector2 t2, Vector2 t3) =>
+        TrianglePoint.ContainsAwayFromCorners(q, t1, t2, t3, CornerEpsilon);
 }

@@ -68,10 +68,19 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
     /// <summary>UI size of one cell.</summary>
     public float PolygonScale => polygonScale;
 
-    /// <summary>Makes the pool and the board's containers and listens for level completion; runs once.</summary>
+    /// <summary>
+    /// Makes the pool and the board's inner containers and listens for level completion; runs once. The
+    /// board, the tray and the piece template come from <see cref="BoardBuilder"/>; without them the area
+    /// logs the fault and stays empty.
+    /// </summary>
     public void Initialize()
     {
         if (initialized) return;
+        if (boardContainer is null || polygonContainer is null || polygonImageTemplate is null)
+        {
+            Log.Error("[GameArea] Initialize | the board, the tray or the piece template is missing: build the area with BoardBuilder");
+            return;
+        }
         initialized = true;
         polygonObjects = new List<PolygonObject>();
         hintPolygonObjects = new List<PolygonObject>();
@@ -79,7 +88,6 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
         // A transparent surface so presses anywhere in the area reach the board.
         if (Element.GetComponent<Graphic>() is null) Element.AddComponent<Image>().Color = Color.Clear;
 
-        polygonImageTemplate ??= PolygonMeshImage.CreateTemplate();
         var poolContainer = ObjectPool.CreatePoolContainer(Element, "polygon_image_pool");
         polygonImagePool = new ObjectPool(polygonImageTemplate, 2, poolContainer);
 
@@ -125,29 +133,22 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
             GameEventManager.Instance?.UnRegisterEventHandler(GameEventManager.ActiveLevelCompletedEventId, OnActiveLevelCompleted);
     }
 
-    private Element Board => boardContainer ??= CreateDefaultContainer("board_container");
+    private Element Board => boardContainer!;
 
     private Element Tray
     {
         get
         {
-            polygonContainer ??= CreateDefaultContainer("polygon_container");
-            polygonContainer.GetOrAddComponent<CellGrid>();
+            polygonContainer!.GetOrAddComponent<CellGrid>();
             return polygonContainer;
         }
-    }
-
-    private Element CreateDefaultContainer(string name)
-    {
-        var e = new Element(name, Element);
-        e.AddComponent<Image>().Color = Color.Clear;
-        return e;
     }
 
     /// <summary>Lays the level out and restores its saved pieces and hints, without reporting them again.</summary>
     public void SetupLevel(LevelData levelData, LevelSaveData saveData)
     {
         Initialize();
+        if (!initialized) return;
         activeLevelData = levelData;
         SizeAndPositionContainers();
         Clear();

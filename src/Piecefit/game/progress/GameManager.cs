@@ -294,51 +294,31 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
         var pack = ActivePackInfo!;
         var level = ActiveLevelData!;
         var last = packLastCompletedLevel.TryGetValue(pack.packId, out var l) ? l : -1;
-        var firstTime = level.LevelIndex > last;
+        var outcome = LevelCompletion.Compute(pack.packId, level.LevelIndex, pack.LevelDatas.Count, last,
+            NumLevelsCompleted, numLevelsForReward, numCoinsRewarded);
 
-        var before = NumLevelsCompleted;
-        if (firstTime)
-        {
-            NumLevelsCompleted = before + 1;
-            CurrencyManager.Instance?.Give(CurrencyManager.Stars, 1);
-        }
-        var after = NumLevelsCompleted;
+        // Stars before coins, both before the pack moves on: the counters' listeners see them in that order.
+        NumLevelsCompleted = outcome.LevelsCompletedAfter;
+        if (outcome.StarsEarned > 0) CurrencyManager.Instance?.Give(CurrencyManager.Stars, outcome.StarsEarned);
+        NumLevelsCompleted = outcome.LevelsCompletedKept;
+        if (outcome.CoinRewardEarned) CurrencyManager.Instance?.Give(CurrencyManager.Coins, outcome.CoinsEarned);
 
-        var rewarded = after >= numLevelsForReward;
-        if (rewarded)
-        {
-            NumLevelsCompleted = 0;
-            CurrencyManager.Instance?.Give(CurrencyManager.Coins, numCoinsRewarded);
-        }
-
-        SetLevelComplete(level);
+        packLastCompletedLevel[pack.packId] = outcome.PackLastCompletedLevel;
         levelSaveDatas.Remove(level.Id);
         SoundManager.Instance?.Play("level-completed");
 
-        var isLastLevel = level.LevelIndex + 1 == pack.LevelDatas.Count;
         PopupManager.Instance?.Show("level_complete",
-            new List<object> { firstTime, isLastLevel, before, after, numLevelsForReward, numCoinsRewarded },
+            outcome.PopupArgs(numLevelsForReward, numCoinsRewarded).ToPopupData(),
             OnLevelCompletePopupClosed);
 
+        // The event stops input on the board; the reports follow it, as the backend expects them.
         GameEventManager.Instance?.SendEvent(GameEventManager.ActiveLevelCompletedEventId);
-        SendEndGameEvent(level, rewarded);
+        var stats = NetworkStatsSender.instance;
+        foreach (var amount in outcome.ReportedAmounts) stats.SubmitData(score: null, amount: amount, isNewRecord: null, stats: null);
 
         var rateUs = RateUsPopupController.instance;
         if (rateUs.IsReady) rateUs.ShowReviewCheck(isAddEvent: true, delay: 2.0f);
         else Routines.ActionDelayed(() => AdNetworksManager.instance.ShowInterstitial(), 2.2f);
-    }
-
-    private void SetLevelComplete(LevelData level)
-    {
-        if (!packLastCompletedLevel.TryGetValue(level.PackId, out var last) || last < level.LevelIndex)
-            packLastCompletedLevel[level.PackId] = level.LevelIndex;
-    }
-
-    private static void SendEndGameEvent(LevelData level, bool rewarded)
-    {
-        var stats = NetworkStatsSender.instance;
-        if (rewarded) stats.SubmitData(score: null, amount: 801, isNewRecord: null, stats: null);
-        stats.SubmitData(score: null, amount: PackCode(level.PackId), isNewRecord: null, stats: null);
     }
 
     /// <summary>The code the backend knows a pack's difficulty by.</summary>
@@ -356,9 +336,9 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
         var choice = data is { Count: > 0 } ? data[0] as string : null;
         switch (choice)
         {
-            case "next_level": NextLevel(); break;
-            case "back_to_level_list": ScreenManager.Instance?.Back(); break;
-            case "back_to_bundle_list": ScreenManager.Instance?.BackTo(ScreenManager.BUNDLES_SCREEN); break;
+            case PopupChoices.NextLevel: NextLevel(); break;
+            case PopupChoices.BackToLevelList: ScreenManager.Instance?.Back(); break;
+            case PopupChoices.BackToBundleList: ScreenManager.Instance?.BackTo(ScreenManager.BUNDLES_SCREEN); break;
         }
     }
 }

@@ -177,78 +177,22 @@ public sealed class PuzzleCreatorWorker : Worker
         if (!IsClockwise(piece.points)) piece.points.Reverse();
     }
 
-    /// <summary>True when the closed outline runs clockwise (y upward).</summary>
-    public static bool IsClockwise(IReadOnlyList<Point2D> points)
-    {
-        var sum = 0f;
-        for (var i = 0; i < points.Count; i++)
-        {
-            var p = points[i];
-            var q = points[(i + 1) % points.Count];
-            sum += (q.x - p.x) * (q.y + p.y);
-        }
-        return sum > 0f;
-    }
+    /// <summary>True when the closed outline runs clockwise (y upward); see <see cref="Winding.IsClockwise"/>.</summary>
+    public static bool IsClockwise(IReadOnlyList<Point2D> points) => Winding.IsClockwise(points);
 
     /// <summary>
     /// Cuts a clockwise outline into clockwise triangles by ear clipping; a flat list, three points per
     /// triangle. Throws <see cref="PuzzleGenerationException"/> when some step finds no ear.
     /// </summary>
-    public static List<Point2D> GetTriangles(Polygon piece)
-    {
-        var result = new List<Point2D>();
-        var remaining = new List<Point2D>(piece.points);
-        if (remaining.Count < 3) throw new PuzzleGenerationException($"a piece has only {remaining.Count} corners");
-        var index = 0;
-        while (remaining.Count > 0)
-        {
-            var n = remaining.Count;
-            if (index >= n) throw new PuzzleGenerationException("ear clipping found no ear");
-            var cur = remaining[index];
-            var next = remaining[(index + 1) % n];
-            var prev = remaining[index == 0 ? n - 1 : index - 1];
-            var tri = new[] { cur, next, prev };
-            if (n == 3)
-            {
-                result.AddRange(tri);
-                return result;
-            }
-            if (IsClockwise(tri) && !ContainsAnyOtherPoint(tri, remaining))
-            {
-                result.AddRange(tri);
-                remaining.RemoveAt(index);
-                index = 0;
-                continue;
-            }
-            index += 1;
-        }
-        return result;
-    }
+    public static List<Point2D> GetTriangles(Polygon piece) =>
+        EarClipping.Triangulate(piece.points, out var error) ?? throw new PuzzleGenerationException(error!);
 
     /// <summary>True when a point of remaining other than the triangle's corners lies in it or on its sides.</summary>
-    public static bool ContainsAnyOtherPoint(IReadOnlyList<Point2D> tri, IReadOnlyList<Point2D> remaining)
-    {
-        foreach (var p in remaining)
-        {
-            if (p.Equals(tri[0]) || p.Equals(tri[1]) || p.Equals(tri[2])) continue;
-            if (IsPointInTriangle(p, tri[0], tri[1], tri[2])) return true;
-        }
-        return false;
-    }
+    public static bool ContainsAnyOtherPoint(IReadOnlyList<Point2D> tri, IReadOnlyList<Point2D> remaining) =>
+        EarClipping.ContainsAnyOtherPoint(tri, remaining);
 
     /// <summary>True when q lies in the triangle abc, sides and corners included.</summary>
-    public static bool IsPointInTriangle(Point2D q, Point2D a, Point2D b, Point2D c)
-    {
-        var d1 = Sign(q, a, b);
-        var d2 = Sign(q, b, c);
-        var d3 = Sign(q, c, a);
-        var hasNegative = d1 < 0 || d2 < 0 || d3 < 0;
-        var hasPositive = d1 > 0 || d2 > 0 || d3 > 0;
-        return !(hasNegative && hasPositive);
-    }
-
-    private static float Sign(Point2D p1, Point2D p2, Point2D p3) =>
-        (p1.x - p3.x) * (p2.y - p3.y) - (p2.x - p3.x) * (p1.y - p3.y);
+    public static bool IsPointInTriangle(Point2D q, Point2D a, Point2D b, Point2D c) => TrianglePoint.Contains(q, a, b, c);
 
     /// <summary>One piece object of a level file from its flat triangle list: "bounds", then "triangle_points" relative to them.</summary>
     public static OrderedDictionary<string, object> GetPolygonData(IReadOnlyList<Point2D> points)

@@ -210,4 +210,24 @@ public class GameAreaTests
         f.Player.StepFrames(30, 1f / 60f);
         Assert.Equal(0.5f, graphic.Color.A, 1);
     }
+
+    [Fact]
+    public void The_board_under_test_draws_its_pieces_with_the_shipped_piece_graphic()
+    {
+        using var f = new GameSceneFixture();
+        f.Start(QuartersPack(), 0);
+        Assert.All(f.Area.PolygonObjects, p => Assert.IsType<Vorn.Piecefit.PolygonImage>(p.polygonImage));
+    }
+
+    [Fact]
+    public void An_area_without_its_board_logs_the_fault_and_stays_empty()
+    {
+        using var f = new GameSceneFixture();
+        var bare = new Engine.Element("bare_area", f.Canvas).AddComponent<GameArea>();
+        var pack = QuartersPack();
+        bare.SetupLevel(pack.LevelDatas[0], new LevelSaveData(pack.LevelDatas[0]));
+        Assert.Empty(bare.PolygonObjects);
+        Assert.Null(bare.ActiveLevelData);
+        Assert.Contains(f.Logs, l => l.Contains("[GameArea] Initialize | the board, the tray or the piece template is missing", StringComparison.Ordinal));
+    }
 }

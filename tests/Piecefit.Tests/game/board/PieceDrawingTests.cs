@@ -14,7 +14,8 @@ public class PieceDrawingTests
     [InlineData(4, 6)]
     public void GridLinesAreInnerBarsOnly(int gridSize, int bars)
     {
-        using var player = new Player();
+        using var scene = new HeadlessScene(540, 960);
+        var player = scene.Player;
         var e = new Element("grid");
         e.SetSize(new Vector2(400, 400));
         var grid = e.AddComponent<GridImage>();
@@ -40,7 +41,8 @@ public class PieceDrawingTests
     [Fact]
     public void TextureCoordinatesAreThoseOfThePiecesSolutionPlaceOnTheBoard()
     {
-        using var player = new Player();
+        using var scene = new HeadlessScene(540, 960);
+        var player = scene.Player;
         var e = new Element("piece");
         var image = e.AddComponent<PolygonImage>();
         image.GenerateGradientTexture((Color.Red, Color.Blue));
@@ -57,7 +59,8 @@ public class PieceDrawingTests
     [Fact]
     public void GradientRunsFromTopLeftToBottomRightAndIsReleasedWithTheImage()
     {
-        using var player = new Player();
+        using var scene = new HeadlessScene(540, 960);
+        var player = scene.Player;
         var e = new Element("piece");
         var image = e.AddComponent<PolygonImage>();
         image.GenerateGradientTexture((Color.Red, Color.Blue));

@@ -7,22 +7,14 @@ namespace Piecefit.Tests.Game.Events;
 
 public class EventBusTests
 {
-    private sealed class Scene : IDisposable
+    private sealed class Scene : HeadlessScene
     {
-        public Player Player { get; } = new(new PlayerOptions());
         public GameEventManager Events { get; }
-        public List<string> Logs { get; } = new();
         public List<(string Id, object[] Data)> Heard { get; } = new();
 
-        public Scene()
-        {
-            Log.AddSink((_, line) => Logs.Add(line));
-            Events = new Element("events").AddComponent<GameEventManager>();
-        }
+        public Scene() : base(540, 960) => Events = new Element("events").AddComponent<GameEventManager>();
 
         public void Handler(string id, object[] data) => Heard.Add((id, data));
-
-        public void Dispose() => Player.Dispose();
     }
 
     [Fact]

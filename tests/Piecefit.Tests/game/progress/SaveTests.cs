@@ -214,4 +214,30 @@ public sealed class SaveTests : IDisposable
         var bytes = new UTF8Encoding(false, throwOnInvalidBytes: true).GetBytes(scrambled);
         Assert.Equal(text, Vorn.Utilities.EncryptDecrypt(Encoding.UTF8.GetString(bytes), SaveManager.SCRAMBLE_KEY));
     }
+
+    [Fact]
+    public void The_kits_sound_switches_are_kept_by_the_games_save_manager_through_the_save_store()
+    {
+        SoundManager Scene(HeadlessScene scene)
+        {
+            var managers = new Element("managers");
+            managers.AddComponent<SaveManager>();
+            var sounds = managers.AddComponent<SoundManager>();
+            scene.Player.StepFrames(1);
+            return sounds;
+        }
+
+        using (var scene = new HeadlessScene(dataPath: _dir))
+        {
+            Scene(scene).SetSoundTypeOnOff(SoundType.Music, false);
+            scene.Player.Quit();
+        }
+        using (var scene = new HeadlessScene(dataPath: _dir))
+        {
+            var sounds = Scene(scene);
+            Assert.False(sounds.IsMusicOn);
+            Assert.True(sounds.IsSoundEffectsOn);
+            Assert.Same(SaveManager.Instance, SaveStore.Current);
+        }
+    }
 }

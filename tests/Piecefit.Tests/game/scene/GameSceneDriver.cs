@@ -9,20 +9,14 @@ namespace Piecefit.Tests.Game.Scene;
 /// The real game scene on a headless player at one pixel per canvas unit, driven like a player drives
 /// it: clicks and drags are pointer events at screen points, the back key is escape.
 /// </summary>
-internal sealed class GameSceneDriver : IDisposable
+internal sealed class GameSceneDriver : HeadlessScene
 {
-    public const float Frame = 1f / 60f;
+    public const float Frame = OneFrame;
 
-    public Player Player { get; }
-    public HeadlessApplicationHost Host { get; }
     public GameSceneParts Parts { get; }
-    public List<string> Logs { get; } = new();
 
-    public GameSceneDriver(string dataPath, GameSceneOptions? options = null)
+    public GameSceneDriver(string dataPath, GameSceneOptions? options = null) : base(dataPath: dataPath)
     {
-        Host = new HeadlessApplicationHost { PersistentDataPath = dataPath };
-        Player = new Player(new PlayerOptions { ScreenWidth = 1080, ScreenHeight = 1920, Services = new EngineServices { App = Host } });
-        Log.AddSink((_, line) => Logs.Add(line));
         Parts = GameScene.Build(options);
         Player.RunLayout();
         Player.StepFrames(3);
@@ -32,21 +26,8 @@ internal sealed class GameSceneDriver : IDisposable
     public ScreenManager Screens => Parts.Screens!;
     public GameArea Area => Parts.GameScreen!.gameArea!;
 
-    /// <summary>Advances the clock frame by frame.</summary>
-    public void Wait(float seconds)
-    {
-        for (var t = 0f; t < seconds; t += Frame) Player.Step(Frame);
-    }
-
     /// <summary>Presses and releases the pointer on the middle of an element.</summary>
-    public void Click(Element e)
-    {
-        var p = e.LocalToScreen(e.Rect.Center);
-        Player.PointerDown(p);
-        Player.Step(Frame);
-        Player.PointerUp(p);
-        Player.Step(Frame);
-    }
+    public void Click(Element e) => ClickAt(e.LocalToScreen(e.Rect.Center));
 
     /// <summary>Presses and releases the pointer on the middle of an element within one frame, as a quick tap does.</summary>
     public void Tap(Element e)
@@ -58,11 +39,7 @@ internal sealed class GameSceneDriver : IDisposable
     }
 
     /// <summary>Presses escape, the back key, for one frame without waiting.</summary>
-    public void BackKeyOnly()
-    {
-        Player.KeyDown(Key.Escape);
-        Player.Step(Frame);
-    }
+    public void BackKeyOnly() => PressBackKey();
 
     /// <summary>Clicks and lets the screen or popup animations settle.</summary>
     public void ClickAndSettle(Element e)
@@ -74,25 +51,14 @@ internal sealed class GameSceneDriver : IDisposable
     /// <summary>Presses escape, the back key, and lets the switch settle.</summary>
     public void Back()
     {
-        Player.KeyDown(Key.Escape);
-        Player.Step(Frame);
+        PressBackKey();
         Wait(0.8f);
     }
 
     /// <summary>Drags a piece from its tray cell to its solution (its bounds' corner) with pointer events.</summary>
     public void DragToSolution(int index)
     {
-        var from = BoardPoints.Tray(Area, index);
-        var to = BoardPoints.Solution(Area, index);
-        Player.PointerDown(from);
-        Player.Step(Frame);
-        for (var i = 1; i <= 5; i++)
-        {
-            Player.PointerMove(Vector2.Lerp(from, to, i / 5f));
-            Player.Step(Frame);
-        }
-        Player.PointerUp(to);
-        Player.Step(Frame);
+        DragBetween(BoardPoints.Tray(Area, index), BoardPoints.Solution(Area, index), 5);
     }
 
     /// <summary>Solves the level on the board, piece by piece.</summary>
@@ -115,9 +81,10 @@ internal sealed class GameSceneDriver : IDisposable
 
     public bool IsOpen(Popup? popup) => popup is not null && Parts.Popups!.activePopups.Contains(popup);
 
-    public void Dispose()
+    /// <summary>Quits first, as closing the window does, so the quit hooks write what they write.</summary>
+    public override void Dispose()
     {
         Player.Quit();
-        Player.Dispose();
+        base.Dispose();
     }
 }

@@ -20,7 +20,8 @@ public sealed class WorkerBehaviourTests
     [Fact]
     public void The_finished_worker_comes_back_on_the_main_thread_and_the_watcher_goes_away()
     {
-        using var player = new Player();
+        using var scene = new HeadlessScene(540, 960);
+        var player = scene.Player;
         var worker = new CountingWorker(5);
         Worker? handedBack = null;
         var onThread = -1;

@@ -30,14 +30,13 @@ public class LevelCompletePopup : Popup
     /// <summary>True from the filling of the reward bar until the last coin has landed.</summary>
     public bool IsPlayingCoinReward { get; private set; }
 
-    public override void OnShowing(List<object>? inData)
+    /// <summary>The popup manager's edge: the list it carries becomes the typed arguments.</summary>
+    public override void OnShowing(List<object>? inData) => OnShowing(LevelCompletePopupArgs.FromPopupData(inData));
+
+    /// <summary>Sets the popup up for one completion; runs inside the popup manager's show, before the popup animates in.</summary>
+    public void OnShowing(LevelCompletePopupArgs args)
     {
-        var firstTime = Arg(inData, 0, false);
-        var lastLevelOfPack = Arg(inData, 1, false);
-        var before = Arg(inData, 2, 0);
-        var after = Arg(inData, 3, 0);
-        var n = Math.Max(1, Arg(inData, 4, 1));
-        var coinsRewarded = Arg(inData, 5, 0);
+        var (firstTime, lastLevelOfPack, before, after, n, coinsRewarded) = args;
 
         coinAnimationController?.ResetUI();
         coinRewardObject?.SetActive(true);
@@ -80,7 +79,7 @@ public class LevelCompletePopup : Popup
         base.OnHiding(cancelled);
     }
 
-    /// <summary>Closes with the player's choice: "next_level", "back_to_level_list" or "back_to_bundle_list".</summary>
+    /// <summary>Closes with the player's choice, one of <see cref="PopupChoices"/>.</summary>
     public void Close(string action) => HideWithAction(action);
 
     private void PlayStar(float delay)
@@ -134,7 +133,4 @@ public class LevelCompletePopup : Popup
         IsPlayingCoinReward = false;
         CG.Interactable = true;
     }
-
-    private static T Arg<T>(List<object>? data, int index, T fallback) =>
-        data is not null && index < data.Count && data[index] is T value ? value : fallback;
 }

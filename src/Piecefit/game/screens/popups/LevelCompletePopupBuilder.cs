@@ -46,11 +46,11 @@ public static class LevelCompletePopupBuilder
 
         var bottom = new Vector2(0.5f, 0f);
         popup.nextLevelButton = Ui.Button(panel, "next_level_button", bottom, new Vector2(0, 300), new Vector2(580, 140), SceneStyle.Success, "NEXT LEVEL", 56,
-            () => popup.Close("next_level")).Element;
+            () => popup.Close(PopupChoices.NextLevel)).Element;
         popup.backToMenuButton = Ui.Button(panel, "back_to_menu_button", bottom, new Vector2(0, 300), new Vector2(580, 140), SceneStyle.Primary, "MORE PACKS", 56,
-            () => popup.Close("back_to_bundle_list")).Element;
+            () => popup.Close(PopupChoices.BackToBundleList)).Element;
         Ui.Button(panel, "level_list_button", bottom, new Vector2(0, 135), new Vector2(420, 110), SceneStyle.PanelRaised, "LEVELS", 46,
-            () => popup.Close("back_to_level_list"));
+            () => popup.Close(PopupChoices.BackToLevelList));
         return popup;
     }
 }

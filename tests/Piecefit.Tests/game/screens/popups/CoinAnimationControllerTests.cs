@@ -10,7 +10,8 @@ public class CoinAnimationControllerTests
     [Fact]
     public void TwoHundredFiftyByHundredFlyAsThreeCoinsAndTheLabelEndsAtTheWallet()
     {
-        using var player = new Player(new PlayerOptions { ScreenWidth = 1080, ScreenHeight = 1920 });
+        using var scene = new HeadlessScene();
+        var player = scene.Player;
         var canvas = new Element("canvas");
         canvas.AddComponent<Canvas>();
         var label = new Element("coins_label", canvas).AddComponent<Text>();
@@ -52,7 +53,8 @@ public class CoinAnimationControllerTests
     [Fact]
     public void ResetStopsTheFlightAndDestroysTheCoins()
     {
-        using var player = new Player();
+        using var scene = new HeadlessScene(540, 960);
+        var player = scene.Player;
         var canvas = new Element("canvas");
         canvas.AddComponent<Canvas>();
         var source = new Element("coin", canvas);

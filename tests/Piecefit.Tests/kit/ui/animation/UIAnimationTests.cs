@@ -9,15 +9,11 @@ public class UIAnimationTests
 {
     private const float Frame = 0.1f;
 
-    private sealed class Scene : IDisposable
+    private sealed class Scene : HeadlessScene
     {
-        public Player Player { get; } = new(new PlayerOptions());
-        public Element Target { get; } = new("target");
-        public List<string> Logs { get; } = new();
+        public Scene() : base(540, 960) => Target = new Element("target");
 
-        public Scene() => Log.AddSink((_, l) => Logs.Add(l));
-
-        public void Dispose() => Player.Dispose();
+        public Element Target { get; }
     }
 
     [Theory]

@@ -18,12 +18,11 @@ internal sealed class RecordingExpandableItem : ExpandableListItem<int>
 }
 
 /// <summary>A 1000 × 1000 viewport over an expandable list of 100-high items.</summary>
-internal sealed class ExpandableListFixture : IDisposable
+internal sealed class ExpandableListFixture : HeadlessScene
 {
     /// <summary>Length of one test frame; the expand animation (0.3 s) takes three.</summary>
     public const float Frame = 0.1f;
 
-    public Player Player { get; } = new(new PlayerOptions { ScreenWidth = 1080, ScreenHeight = 1920 });
     public Element Content { get; }
     public FakeScrollView Scroll { get; }
     public ExpandableListHandler<int> List { get; }
@@ -78,6 +77,4 @@ internal sealed class ExpandableListFixture : IDisposable
 
     /// <summary>Hosts of routines started through the kit's throw-away routine starter.</summary>
     public int RoutineHosts => SceneManager.Current.FindObjectsOfType<QzKit.RoutineStarter>().Count;
-
-    public void Dispose() => Player.Dispose();
 }

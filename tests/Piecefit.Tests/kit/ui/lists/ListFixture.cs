@@ -47,19 +47,16 @@ internal sealed class RecordingItem : RecyclableListItem<int>
 }
 
 /// <summary>A 1000 × 1000 viewport over a list of 100-high items.</summary>
-internal sealed class ListFixture : IDisposable
+internal sealed class ListFixture : HeadlessScene
 {
-    public Player Player { get; } = new(new PlayerOptions { ScreenWidth = 1080, ScreenHeight = 1920 });
     public Element Content { get; }
     public FakeScrollView Scroll { get; }
     public RecyclableListHandler<int> List { get; }
-    public List<string> Logs { get; } = new();
 
     /// <summary>A 1000 × 1000 viewport on a canvas with a top-anchored content that stacks its children downwards.</summary>
     internal static (Element Viewport, Element Content) BuildViewport()
     {
-        var canvas = new Element("canvas");
-        canvas.AddComponent<Canvas>();
+        var canvas = CreateCanvas();
         var viewport = new Element("viewport", canvas);
         viewport.SetSize(new Vector2(1000, 1000));
         var content = new Element("content", viewport);
@@ -72,7 +69,6 @@ internal sealed class ListFixture : IDisposable
 
     public ListFixture(int count)
     {
-        Log.AddSink((_, l) => Logs.Add(l));
         (var viewport, Content) = BuildViewport();
         var template = Element.CreateTemplate("item");
         template.SetSize(new Vector2(1000, 100));
@@ -97,6 +93,4 @@ internal sealed class ListFixture : IDisposable
     public RecordingItem ItemAt(int index) => List.listItemPlaceholders[index].GetChild(0).GetComponent<RecordingItem>()!;
 
     public int Copies => List.listItemPool.poolObjects.Count;
-
-    public void Dispose() => Player.Dispose();
 }

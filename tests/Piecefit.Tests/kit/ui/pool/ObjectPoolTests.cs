@@ -9,7 +9,8 @@ public class ObjectPoolTests
     [Fact]
     public void An_empty_pool_makes_one_copy_and_then_reuses_it()
     {
-        using var player = new Player(new PlayerOptions());
+        using var scene = new HeadlessScene(540, 960);
+        var player = scene.Player;
         var root = new Element("root");
         var template = Element.CreateTemplate("item");
         template.AddComponent<Image>();
@@ -35,7 +36,8 @@ public class ObjectPoolTests
     [Fact]
     public void A_group_alpha_pool_keeps_free_copies_active_but_clear_and_untouchable()
     {
-        using var player = new Player(new PlayerOptions());
+        using var scene = new HeadlessScene(540, 960);
+        var player = scene.Player;
         var root = new Element("root");
         var template = Element.CreateTemplate("item");
         var pool = new ObjectPool(template, 2, root, PoolBehaviour.GroupAlpha);
@@ -53,7 +55,8 @@ public class ObjectPoolTests
     [Fact]
     public void Returning_a_stranger_warns_and_children_go_back_last_first()
     {
-        using var player = new Player(new PlayerOptions());
+        using var scene = new HeadlessScene(540, 960);
+        var player = scene.Player;
         var lines = new List<string>();
         Log.AddSink((_, l) => lines.Add(l));
         var root = new Element("root");

@@ -9,24 +9,18 @@ namespace Piecefit.Tests.Kit.UI.Screens;
 /// with two popups, one the back key may close and one it may not; on request an on-screen back arrow
 /// in the top-left corner, above the screens.
 /// </summary>
-internal sealed class ScreenSceneFixture : IDisposable
+internal sealed class ScreenSceneFixture : HeadlessScene
 {
-    public Player Player { get; }
-    public HeadlessApplicationHost Host { get; } = new();
     public Element Canvas { get; }
     public ScreenManager Screens { get; }
     public PopupManager Popups { get; }
     public Popup Closable { get; }
     public Popup Sticky { get; }
     public ScreenBackButton? Arrow { get; }
-    public List<string> Logs { get; } = new();
 
     public ScreenSceneFixture(TransitionInfo.Type transition = TransitionInfo.Type.Swipe, bool backArrow = false)
     {
-        Player = new Player(new PlayerOptions { ScreenWidth = 1080, ScreenHeight = 1920, Services = new EngineServices { App = Host } });
-        Log.AddSink((level, line) => Logs.Add(line));
-        Canvas = new Element("canvas");
-        Canvas.AddComponent<Canvas>();
+        Canvas = CreateCanvas();
 
         var managers = new Element("managers", Canvas);
         managers.SetActive(false);
@@ -77,25 +71,12 @@ internal sealed class ScreenSceneFixture : IDisposable
     }
 
     /// <summary>Presses and releases the pointer on the back arrow, a frame each.</summary>
-    public void ClickArrow()
-    {
-        var point = Arrow!.RectT.LocalToScreen(Vector2.Zero);
-        Player.PointerDown(point);
-        Player.Step(1f / 60f);
-        Player.PointerUp(point);
-        Player.Step(1f / 60f);
-    }
+    public void ClickArrow() => ClickAt(Arrow!.RectT.LocalToScreen(Vector2.Zero));
 
     public Vorn.Screen Screen(string id) => Screens.screens.First(s => s.id == id);
 
     /// <summary>Steps past every animation.</summary>
     public void Settle() => Player.StepFrames(60);
 
-    public void PressBack()
-    {
-        Player.KeyDown(Key.Escape);
-        Player.Step(1f / 60f);
-    }
-
-    public void Dispose() => Player.Dispose();
+    public void PressBack() => PressBackKey();
 }

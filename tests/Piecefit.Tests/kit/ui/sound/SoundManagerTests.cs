@@ -8,7 +8,7 @@ public class SoundManagerTests
 {
     private static (Player, SoundManager) Scene(bool musicOn)
     {
-        var player = new Player(new PlayerOptions());
+        var player = new HeadlessScene(540, 960).Player;
         var e = new Element("sound");
         e.SetActive(false);
         var sm = e.AddComponent<SoundManager>();

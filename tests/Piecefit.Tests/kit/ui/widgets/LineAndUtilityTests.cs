@@ -18,7 +18,8 @@ public class LineAndUtilityTests
     [Fact]
     public void RepeatedPointsAreDroppedAndASingleDistinctPointDrawsNothing()
     {
-        using var player = new Player();
+        using var scene = new HeadlessScene(540, 960);
+        var player = scene.Player;
         var line = new Element("line").AddComponent<UILine>();
         line.SetPoints(new[] { Vector2.Zero, Vector2.Zero, new Vector2(10, 0) });
         Assert.Equal(2, line.LinePoints.Count);
@@ -36,7 +37,8 @@ public class LineAndUtilityTests
     [InlineData(0, 2, 8)]
     public void CapsAndJoinsFollowTheShape(int roundness, int shape, int vertices)
     {
-        using var player = new Player();
+        using var scene = new HeadlessScene(540, 960);
+        var player = scene.Player;
         var points = shape switch
         {
             0 => new[] { Vector2.Zero, new Vector2(10, 0) },
@@ -49,7 +51,8 @@ public class LineAndUtilityTests
     [Fact]
     public void ALeftTurnJoinFillsTheOuterCorner()
     {
-        using var player = new Player();
+        using var scene = new HeadlessScene(540, 960);
+        var player = scene.Player;
         var mesh = Mesh(3, Vector2.Zero, new Vector2(10, 0), new Vector2(10, 10));
         // Quads 8 + caps 2 × 9 + a join of 3 triangles about the corner (10, 0).
         Assert.Equal(8 + 18 + 9, mesh.VertexCount);
@@ -82,7 +85,8 @@ public class LineAndUtilityTests
     [Fact]
     public void ASpawnerWithoutARateSpawnsEveryFrame()
     {
-        using var player = new Player();
+        using var scene = new HeadlessScene(540, 960);
+        var player = scene.Player;
         var root = new Element("root");
         root.SetActive(false);
         var template = Element.CreateTemplate("spawn");

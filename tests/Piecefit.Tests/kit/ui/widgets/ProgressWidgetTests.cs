@@ -8,7 +8,7 @@ public class ProgressWidgetTests
 {
     private static (Player, ProgressBar, Element holder) Bar()
     {
-        var player = new Player(new PlayerOptions { ScreenWidth = 1080, ScreenHeight = 1920 });
+        var player = new HeadlessScene().Player;
         var canvas = new Element("canvas");
         canvas.AddComponent<Canvas>();
         var holder = new Element("holder", canvas);
@@ -72,7 +72,8 @@ public class ProgressWidgetTests
     [InlineData(1.5f, 0f, 0f)]
     public void RingHalvesTurnInSequence(float progress, float first, float second)
     {
-        using var player = new Player();
+        using var scene = new HeadlessScene(540, 960);
+        var player = scene.Player;
         var e = new Element("ring");
         var ring = e.AddComponent<ProgressRing>();
         ring.firstHalf = new Element("a", e);

@@ -7,7 +7,7 @@ namespace Piecefit.Tests.Kit.UI.Widgets;
 
 public sealed class ToggleSliderTests : IDisposable
 {
-    private readonly Player _player = new(new PlayerOptions { ScreenWidth = 1080, ScreenHeight = 1920 });
+    private readonly HeadlessScene _scene = new();
     private readonly ToggleSlider _toggle;
     private readonly List<bool> _changes = new();
 
@@ -32,10 +32,10 @@ public sealed class ToggleSliderTests : IDisposable
         _toggle.offText = offLabel;
         _toggle.defaultIsOn = false;
         _toggle.OnValueChanged = _changes.Add;
-        _player.StepFrames(1);
+        _scene.Player.StepFrames(1);
     }
 
-    public void Dispose() => _player.Dispose();
+    public void Dispose() => _scene.Dispose();
 
     private Vector2 ScreenAt(float localX) => _toggle.handleSlideArea!.LocalToScreen(new Vector2(localX, 0));
 
@@ -75,12 +75,12 @@ public sealed class ToggleSliderTests : IDisposable
         _toggle.Toggle();
         Assert.True(_toggle.isHandleAnimating);
         // Colours read the knob in the switch's own frame step, so they trail the slide by a frame.
-        _player.Step(0.05f);
-        _player.Step(0.05f);
+        _scene.Player.Step(0.05f);
+        _scene.Player.Step(0.05f);
         var x = _toggle.handle!.AnchoredPosition.X;
         Assert.InRange(x, -99f, 99f);
         Assert.InRange(_toggle.onText!.Color.A, 0.01f, 0.99f);
-        _player.StepFrames(30);
+        _scene.Player.StepFrames(30);
         Assert.False(_toggle.isHandleAnimating);
         Assert.Equal(100f, _toggle.handle!.AnchoredPosition.X, 3);
         Assert.Equal(1f, _toggle.onText!.Color.A);
@@ -118,10 +118,10 @@ public sealed class ToggleSliderTests : IDisposable
     public void RealPointerEventsSwitchIt()
     {
         var at = ScreenAt(60f);
-        _player.PointerDown(at);
-        _player.StepFrames(1);
-        _player.PointerUp(at);
-        _player.StepFrames(1);
+        _scene.Player.PointerDown(at);
+        _scene.Player.StepFrames(1);
+        _scene.Player.PointerUp(at);
+        _scene.Player.StepFrames(1);
         Assert.True(_toggle.IsOn);
         Assert.False(_toggle.isHandleMoving);
     }

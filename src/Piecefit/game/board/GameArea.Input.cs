@@ -108,8 +108,9 @@ public sealed partial class GameArea : ISecondaryClickHandler
             {
                 MovePolygonToBoard(piece, g, false);
                 Settle(piece, heldScale);
-                PlaySound(placeSoundId);
                 GameManager.Instance?.PolygonPlacedOnBoard(piece.index, g);
+                // The piece that completes the level is greeted by the level's fanfare, not the knock.
+                if (activeLevelData is not null) PlaySound(placeSoundId);
             }
             else
             {

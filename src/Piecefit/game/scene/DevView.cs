@@ -79,7 +79,18 @@ public sealed class DevView : Component
         var place = kind == DevViewKind.LevelComplete ? count : count / 2;
         for (var i = 0; i < place; i++)
         {
-            if (i == count - 1) Log.Info($"[DevView] placing the last piece at frame {Time.FrameCount}");
+            if (i == count - 1)
+            {
+                // The last piece apart from the others, picked up a moment before it is let go: the
+                // sound check hears the level's fanfare alone, not on top of the pieces' own sounds.
+                yield return new WaitForSeconds(0.4f);
+                Move(area, i, release: false);
+                yield return new WaitForSeconds(0.3f);
+                Log.Info($"[DevView] placing the last piece at frame {Time.FrameCount}");
+                area.OnPointerUp(0, BoardPoints.Solution(area, i));
+                yield return null;
+                continue;
+            }
             Move(area, i, release: true);
             yield return null;
         }

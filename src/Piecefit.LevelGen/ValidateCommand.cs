@@ -37,17 +37,12 @@ public static class ValidateCommand
         var failed = 0;
         var offGridTotal = 0;
         var unparsable = new List<string>();
+        var skippedFiles = new List<(string File, string Why)>();
         foreach (var file in files)
         {
-            LevelReport report;
-            try
-            {
-                report = LevelValidator.Check(File.ReadAllText(file));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                report = new LevelReport { Errors = { "cannot be read: " + e.Message } };
-            }
+            var text = LevelFileReader.TryRead(file, out var skipped);
+            if (text is null) skippedFiles.Add((Path.GetFileName(file), skipped!));
+            var report = text is null ? new LevelReport { Errors = { skipped! } } : LevelValidator.Check(text);
             var errors = new List<string>(report.Errors);
             // Why a file does not parse is one line of its own below the table, naming the file and the place.
             if (errors.Count == 1 && errors[0].StartsWith(LevelValidator.DoesNotParse, StringComparison.Ordinal))
@@ -69,6 +64,7 @@ public static class ValidateCommand
         }
         console.Write(table);
         foreach (var line in unparsable) console.MarkupLineInterpolated($"[red]{line}[/]");
+        foreach (var (name, why) in skippedFiles) console.MarkupLineInterpolated($"[yellow]Skipped {name}:[/] {why}");
         console.MarkupLine(string.Create(CultureInfo.InvariantCulture,
             $"{files.Count - failed} passed, {failed} failed; {offGridTotal} corners off the grid"));
         return failed == 0 ? 0 : 1;

@@ -134,7 +134,7 @@ public sealed partial class GameArea : ISecondaryClickHandler
     {
         if (isPointerActive || activeLevelData is null || !Board.ContainsScreenPoint(screenPosition)) return;
         if (PlacedPieceAt(screenPosition) is not { } piece) return;
-        piece.isOnBoard = false;
+        TakeOffBoard(piece);
         FlyBackToContainer(piece);
         PlaySound(placeSoundId);
         GameManager.Instance?.PolygonRemovedFromBoard(piece.index);
@@ -165,7 +165,7 @@ public sealed partial class GameArea : ISecondaryClickHandler
     private void TryPickOnBoard(Vector2 screenPosition)
     {
         if (PlacedPieceAt(screenPosition) is not { } piece) return;
-        piece.isOnBoard = false;
+        TakeOffBoard(piece);
         SetActivePolygon(piece, screenPosition);
     }
 

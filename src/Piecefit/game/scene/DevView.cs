@@ -125,11 +125,10 @@ public sealed class DevView : Component
     // The first pack entry's button on the bundle screen, when it takes a tap.
     private static Button? FirstPackButton(BundleScreen bundles)
     {
-        if (bundles.ActivePackListContainer is not { } list) return null;
-        foreach (var child in list.Children)
+        foreach (var card in bundles.CardsOnView())
         {
-            if (!child.ActiveInHierarchy || child.GetComponent<PackListItem>() is not { Index: 0 }) continue;
-            return child.GetComponent<Button>() is { } b && b.IsInteractable() ? b : null;
+            if (card.Index != 0) continue;
+            return card.GetComponent<Button>() is { } b && b.IsInteractable() ? b : null;
         }
         return null;
     }

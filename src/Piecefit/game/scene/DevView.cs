@@ -64,7 +64,7 @@ public sealed class DevView : Component
         }
         if (kind == DevViewKind.Levels) yield break;
         yield return new WaitForSeconds(0.5f);
-        var big = kind is DevViewKind.BigBoard or DevViewKind.BigBoardOutlines;
+        var big = kind is DevViewKind.BigBoard or DevViewKind.BigBoardOutlines or DevViewKind.BigBoardFree;
         var bundle = game.BundleInfos[big ? Math.Min(1, game.BundleInfos.Count - 1) : 0];
         var boardPack = big
             ? bundle.packInfos.OrderByDescending(p => p.LevelDatas.FirstOrDefault()?.PolygonDatas.Count ?? 0).First()
@@ -105,7 +105,7 @@ public sealed class DevView : Component
             area.OnPointerUp(0, over);
             yield break;
         }
-        if (kind == DevViewKind.HalfSolvedFree)
+        if (kind is DevViewKind.HalfSolvedFree or DevViewKind.BigBoardFree)
         {
             yield return null;
             for (var i = place; i < count; i++)

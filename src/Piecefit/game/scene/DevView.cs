@@ -69,7 +69,8 @@ public sealed class DevView : Component
         var boardPack = big
             ? bundle.packInfos.OrderByDescending(p => p.LevelDatas.FirstOrDefault()?.PolygonDatas.Count ?? 0).First()
             : bundle.packInfos[Math.Min(BoardPackIndex, bundle.packInfos.Count - 1)];
-        var level = boardPack.LevelDatas[Math.Min(LevelIndex, boardPack.LevelDatas.Count - 1)];
+        // The big views open the pack's first level: 21 pieces on a 22-cell board.
+        var level = big ? boardPack.LevelDatas[0] : boardPack.LevelDatas[Math.Min(LevelIndex, boardPack.LevelDatas.Count - 1)];
         game.StartLevel(boardPack, level);
         yield return new WaitForSeconds(0.5f);
 

@@ -17,4 +17,7 @@ public sealed class GameSceneBootstrap : IGameBootstrap
         player.Scenes.LoadSceneNow(GameScene.Name);
         AdsStartup.AfterFirstFrame();
     }
+
+    /// <inheritdoc />
+    public (Color Top, Color Bottom) Backdrop => (SceneStyle.BackgroundTop, SceneStyle.BackgroundBottom);
 }

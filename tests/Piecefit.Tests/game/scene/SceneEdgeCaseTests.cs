@@ -15,6 +15,43 @@ public class SceneEdgeCaseTests
     }
 
     [Fact]
+    public void A_bundle_of_thousands_of_packs_makes_only_the_cards_in_view_and_they_follow_the_scroll()
+    {
+        const string level = "{\"timestamp\":1,\"grid_size\":2,\"polygons\":[{\"bounds\":[0,0,2,2],\"triangle_points\":[0,0,0,2,2,0,0,2,2,2,2,0]}]}";
+        var bundle = new BundleInfo { bundleName = "many" };
+        for (var i = 0; i < 3000; i++)
+        {
+            var pack = new PackInfo { packId = "many_" + i, packName = "Pack " + i };
+            pack.levelFiles.Add(new TextAsset("l", level));
+            bundle.packInfos.Add(pack);
+        }
+        using var dir = new TempDir();
+        using var s = AtBundles(dir, new GameSceneOptions { Bundles = new List<BundleInfo> { bundle } });
+
+        int Cards() => s.Parts.Bundles!.Element.GetComponentsInChildren<PackListItem>(includeInactive: true).Count;
+        Assert.InRange(Cards(), 1, 20);
+        Assert.Equal("Pack 0", s.PackItems()[0].nameText!.Value);
+        foreach (var card in s.PackItems())
+        {
+            // Each card covers its place in the list, not a corner of it.
+            var place = card.Element.Parent!;
+            var centre = card.Element.LocalToScreen(card.Element.Rect.Center) - place.LocalToScreen(place.Rect.Center);
+            Assert.True(centre.Length() < 0.5f, $"{card.nameText!.Value} sits {centre} off its place");
+        }
+
+        var list = s.Parts.Bundles!.ActivePackListContainer!;
+        list.AnchoredPosition = new System.Numerics.Vector2(list.AnchoredPosition.X, 2000 * (BundleScreenBuilder.ItemHeight + 34));
+        s.Parts.Bundles!.packListScrollRect!.OnValueChanged.Invoke(System.Numerics.Vector2.Zero);
+        s.Wait(0.1f);
+        Assert.InRange(Cards(), 1, 20);
+        Assert.Contains(s.PackItems(), item => item.nameText!.Value == "Pack 2000");
+
+        s.ClickAndSettle(s.PackItems().First(item => item.nameText!.Value == "Pack 2000").Element);
+        Assert.Equal(ScreenManager.LEVELS_SCREEN, s.Screens.CurrentScreenId);
+        Assert.Equal("many_2000", s.Parts.Levels!.CurrentPackInfo!.packId);
+    }
+
+    [Fact]
     public void A_locked_stars_pack_shows_only_the_not_enough_stars_popup()
     {
         using var dir = new TempDir();
@@ -29,6 +66,7 @@ public class SceneEdgeCaseTests
         s.ClickAndSettle(medium.Element);
         Assert.True(s.IsOpen(s.Parts.NotEnoughStars));
         Assert.Single(s.Parts.Popups!.activePopups);
+        Assert.Equal("Medium needs 15 ★\nYou have 0 ★", ((NotEnoughStarsPopup)s.Parts.NotEnoughStars!).needText!.Value);
         Assert.Equal(ScreenManager.BUNDLES_SCREEN, s.Screens.CurrentScreenId);
 
         s.ClickAndSettle(GameSceneDriver.ButtonOf(s.Parts.NotEnoughStars!, "ok_button"));
@@ -45,7 +83,7 @@ public class SceneEdgeCaseTests
         using var s = AtBundles(dir);
         s.Parts.Currency!.Give(CurrencyManager.Coins, extraCoins);
         s.ClickAndSettle(s.Parts.Bundles!.rightBundleButton!.Element);
-        Assert.Equal("EXTRA", s.Parts.Bundles.bundleText!.Value);
+        Assert.Equal("Extra", s.Parts.Bundles.bundleText!.Value);
         var large = s.PackItems()[0];
         var pack = (PackInfo)large.Data!;
         Assert.Equal(PackUnlockType.Coins, pack.unlockType);
@@ -57,6 +95,9 @@ public class SceneEdgeCaseTests
         Assert.True(s.IsOpen(purchase));
         Assert.Equal("Unlock pack Extra - Large for:", purchase.messageText!.Value);
         Assert.Equal("x 500", purchase.amountText!.Value);
+        Assert.Equal(opens ? "You have 550 coins" : "You have 100 coins: 400 more needed", purchase.walletText!.Value);
+        // Short of coins the button looks disabled, yet answers: pressing it says why.
+        Assert.Equal(!opens, purchase.unlockButton!.Dimmed);
 
         s.ClickAndSettle(GameSceneDriver.ButtonOf(purchase, "unlock_button"));
         Assert.False(s.IsOpen(purchase));
@@ -65,6 +106,30 @@ public class SceneEdgeCaseTests
         Assert.Equal(opens ? ScreenManager.LEVELS_SCREEN : ScreenManager.BUNDLES_SCREEN, s.Screens.CurrentScreenId);
         Assert.Equal(opens ? 50 : 100, s.Parts.Currency.GetAmount(CurrencyManager.Coins));
         if (opens) Assert.Equal("Large", s.Parts.Levels!.packNameText!.Value);
+    }
+
+    [Theory]
+    [InlineData("reset_cancel_button", 2)]
+    [InlineData("reset_confirm_button", 0)]
+    public void Reset_asks_first_and_clears_the_board_only_when_confirmed(string answer, int placedAfter)
+    {
+        using var dir = new TempDir();
+        using var s = new GameSceneDriver(dir.Path);
+        var pack = s.Game.BundleInfos[0].packInfos[0];
+        s.Game.StartLevel(pack, pack.LevelDatas[0]);
+        s.Wait(0.8f);
+        s.DragToSolution(0);
+        s.DragToSolution(1);
+        Assert.Equal(2, s.Area.PolygonObjects.Count(p => p.isOnBoard));
+
+        s.ClickAndSettle(s.Parts.ResetButton!.Element);
+        Assert.True(s.IsOpen(s.Parts.ResetConfirm));
+        Assert.Equal(2, s.Area.PolygonObjects.Count(p => p.isOnBoard));
+
+        s.ClickAndSettle(GameSceneDriver.ButtonOf(s.Parts.ResetConfirm!, answer));
+        Assert.False(s.IsOpen(s.Parts.ResetConfirm));
+        Assert.Equal(placedAfter, s.Area.PolygonObjects.Count(p => p.isOnBoard));
+        Assert.Equal(placedAfter, s.Game.ActiveLevelSaveData!.placedPositions.Count);
     }
 
     [Fact]
@@ -139,8 +204,9 @@ public class SceneEdgeCaseTests
         Assert.Equal("100", s.Parts.CoinsText!.Value);
         Assert.False(popup.CG.Interactable);
 
-        // Until the last coin lands the popup's buttons do nothing.
-        s.Wait(2.7f);
+        // Until the last coin lands the popup's buttons do nothing. The coins start after the entrance,
+        // a quarter second, the star's second and the bar's three quarters.
+        s.Wait(LevelCompletePopupBuilder.LevelCompleteEntrance + 0.25f + 1f + 0.75f + 0.35f);
         Assert.NotEmpty(popup.coinAnimationController!.CoinsInFlight);
         s.Click(popup.nextLevelButton!);
         Assert.True(s.IsOpen(popup));

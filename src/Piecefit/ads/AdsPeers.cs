@@ -4,22 +4,23 @@ using QzKit;
 namespace AdNetworks;
 
 /// <summary>
-/// The ad subsystem's access points to the services around it (identifiers, consent, analytics, the
-/// native dialog queue). Each starts with the answer of a device where that service has nothing yet; the
-/// services set them when they start, and tests set them to scripted answers.
+/// The ad subsystem's access points to the services around it: identifiers (the identifier service),
+/// consent changes (the consent door), analytics (the analytics stand-in), and, until the consent service
+/// and the native dialog queue exist, the GDPR answer, the pre-bidding consent and the dialog service of
+/// the engine. Tests set them to scripted answers.
 /// </summary>
 public static class AdsPeers
 {
     static AdsPeers() => StaticState.Register(Reset);
 
     /// <summary>The platform user id; empty while unknown.</summary>
-    public static Func<string> UserId { get; set; } = () => "";
+    public static Func<string> UserId { get; set; } = () => UserIdController.instance.UserId;
 
     /// <summary>Runs the action once the advertising identifier is known.</summary>
-    public static Action<Action> ExecuteOnAdvertisingId { get; set; } = a => a();
+    public static Action<Action> ExecuteOnAdvertisingId { get; set; } = UserIdController.ExecuteOnAdvertisingId;
 
     /// <summary>The identifier and consent query parameters, each with its leading "&amp;" (old advertising-id name, "userId=").</summary>
-    public static Func<string> IdentifierParameters { get; set; } = () => "";
+    public static Func<string> IdentifierParameters { get; set; } = () => BackendParametersCompiler.GetIdentifiers(isOldGaidName: true, isAppendPrefix: true, isUserIdUnderscore: false);
 
     /// <summary>Whether GDPR applies: null while not known.</summary>
     public static Func<bool?> IsGdpr { get; set; } = () => null;
@@ -28,16 +29,16 @@ public static class AdsPeers
     public static Func<bool> IsConsentAmazon { get; set; } = () => false;
 
     /// <summary>Subscribes a handler to every consent change.</summary>
-    public static Action<Action> SubscribeConsentChanged { get; set; } = _ => { };
+    public static Action<Action> SubscribeConsentChanged { get; set; } = a => QzUserConsent.ConsentAccess.OnConsentChanged += a;
 
     /// <summary>Removes a consent-change handler.</summary>
-    public static Action<Action> UnsubscribeConsentChanged { get; set; } = _ => { };
+    public static Action<Action> UnsubscribeConsentChanged { get; set; } = a => QzUserConsent.ConsentAccess.OnConsentChanged -= a;
 
     /// <summary>The iOS tracking flag for the Audience Network (never read on this platform).</summary>
     public static Func<bool> GetAteFlagValue { get; set; } = () => false;
 
     /// <summary>Logs an analytics event with its parameters in order.</summary>
-    public static Action<string, IReadOnlyList<KeyValuePair<string, object?>>> LogAnalyticsEvent { get; set; } = LogEventLine;
+    public static Action<string, IReadOnlyList<KeyValuePair<string, object?>>> LogAnalyticsEvent { get; set; } = LogThroughAnalytics;
 
     /// <summary>Shows a native message box (title, message, button); queued behind others.</summary>
     public static Action<string, string, string> ShowNativePopup { get; set; } = ShowThroughDialogs;
@@ -45,20 +46,23 @@ public static class AdsPeers
     /// <summary>Puts every access point back to its first answer.</summary>
     public static void Reset()
     {
-        UserId = () => "";
-        ExecuteOnAdvertisingId = a => a();
-        IdentifierParameters = () => "";
+        UserId = () => UserIdController.instance.UserId;
+        ExecuteOnAdvertisingId = UserIdController.ExecuteOnAdvertisingId;
+        IdentifierParameters = () => BackendParametersCompiler.GetIdentifiers(isOldGaidName: true, isAppendPrefix: true, isUserIdUnderscore: false);
         IsGdpr = () => null;
         IsConsentAmazon = () => false;
-        SubscribeConsentChanged = _ => { };
-        UnsubscribeConsentChanged = _ => { };
+        SubscribeConsentChanged = a => QzUserConsent.ConsentAccess.OnConsentChanged += a;
+        UnsubscribeConsentChanged = a => QzUserConsent.ConsentAccess.OnConsentChanged -= a;
         GetAteFlagValue = () => false;
-        LogAnalyticsEvent = LogEventLine;
+        LogAnalyticsEvent = LogThroughAnalytics;
         ShowNativePopup = ShowThroughDialogs;
     }
 
-    private static void LogEventLine(string name, IReadOnlyList<KeyValuePair<string, object?>> parameters) =>
-        Log.Info("[Analytics] " + name + " " + string.Join(", ", parameters.Select(p => p.Key + "=" + Convert.ToString(p.Value, System.Globalization.CultureInfo.InvariantCulture))));
+    // The analytics service takes text parameters: numbers in the invariant form, no value as empty.
+    private static void LogThroughAnalytics(string name, IReadOnlyList<KeyValuePair<string, object?>> parameters) =>
+        FirebaseSdk.Analytics.LogEvent(name, parameters
+            .Select(p => new AnalyticsParameter(p.Key, Convert.ToString(p.Value, System.Globalization.CultureInfo.InvariantCulture) ?? ""))
+            .ToArray());
 
     private static void ShowThroughDialogs(string title, string message, string button) =>
         World.Current.Services.Dialogs.Show(new DialogRequest(title, message, new[] { button }));

@@ -3,16 +3,16 @@ using Engine;
 namespace AdNetworks;
 
 /// <summary>
-/// The ad subsystem's one way to remote values: typed reads with a default, whether remote
-/// configuration has updated, and a wait for it. Until the remote-configuration service is wired in,
-/// <see cref="Source"/> answers every default and counts as updated; tests stage values through it.
+/// The ad subsystem's one way to remote values: typed reads with a default (cached remote values with a
+/// device copy), whether remote configuration has updated, and a wait for it. Tests stage values by
+/// setting <see cref="Source"/>.
 /// </summary>
 public static class AdsRemote
 {
-    static AdsRemote() => StaticState.Register(static () => Source = new DefaultsOnly());
+    static AdsRemote() => StaticState.Register(static () => Source = new RemoteConfigSource());
 
     /// <summary>What answers the reads.</summary>
-    public static IAdsRemoteSource Source { get; set; } = new DefaultsOnly();
+    public static IAdsRemoteSource Source { get; set; } = new RemoteConfigSource();
 
     /// <summary>The remote value of <paramref name="key"/>, else <paramref name="defaultValue"/>.</summary>
     public static T Get<T>(string key, T defaultValue) => Source.Get(key, defaultValue);
@@ -26,17 +26,4 @@ public static class AdsRemote
 
     /// <summary>Runs <paramref name="action"/> now when updated, else once it is.</summary>
     public static void ExecuteWhenUpdated(Action action) => Source.ExecuteWhenUpdated(action);
-
-    /// <summary>The answers of a run without remote configuration: every default, updated from the start.</summary>
-    public sealed class DefaultsOnly : IAdsRemoteSource
-    {
-        /// <inheritdoc />
-        public T Get<T>(string key, T defaultValue) => defaultValue;
-
-        /// <inheritdoc />
-        public bool IsUpdated => true;
-
-        /// <inheritdoc />
-        public void ExecuteWhenUpdated(Action action) => action();
-    }
 }

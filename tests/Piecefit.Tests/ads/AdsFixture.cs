@@ -23,7 +23,14 @@ public abstract class AdsFixture : HeadlessScene
         AdPlatform.Mediation = Sdk;
         AdPlatform.PreBidding = PreBid;
         AdsRemote.Source = Remote;
+        AdsPeers.UserId = () => "";
+        AdsPeers.ExecuteOnAdvertisingId = a => a();
+        AdsPeers.IdentifierParameters = () => "";
+        AdsPeers.LogAnalyticsEvent = (name, parameters) => Events.Add((name, parameters));
     }
+
+    /// <summary>Analytics events sent, with their parameters.</summary>
+    internal List<(string Name, IReadOnlyList<KeyValuePair<string, object?>> Parameters)> Events { get; } = new();
 
     protected override EngineServices Services => new() { App = _host, Clock = _clock };
 

@@ -118,4 +118,25 @@ public sealed class RewardedAndBannerTests : AdsFixture
         Assert.Equal(AdStatus.NOT_INITIALIZED, ads.banner!.Status);
         Assert.Equal(0, Sdk.Count("create banner"));
     }
+
+    [Fact]
+    public void The_banner_overlay_darkens_the_banner_s_strip_and_keeps_the_screens_above_it()
+    {
+        var canvas = CreateCanvas();
+        canvas.GetComponent<Canvas>()!.ReferenceResolution = new System.Numerics.Vector2(1080, 1920);
+        var safe = new Element("safe", canvas);
+        safe.AddComponent<QzKit.SafeAreaAdjust>();
+        Player.RunLayout();
+        StartAds();
+        Player.StepFrames(4);
+
+        var overlay = BannerOverlay.Instance!;
+        Assert.Equal("[_] BannerOverlay", overlay.Element.Name);
+        Assert.True(overlay.Panel!.ActiveSelf);
+        var image = overlay.Panel.Find("ImageBannerOverlay")!;
+        Assert.Equal(100f, image.SizeDelta.Y);
+        Assert.Equal(new Color(0, 0, 0, 0.7f), image.GetComponent<Image>()!.Color);
+        Assert.Equal(100f, QzKit.SafeAreaAdjust.BannerHeight);
+        Assert.Equal(200f, safe.OffsetMin.Y, 1);
+    }
 }

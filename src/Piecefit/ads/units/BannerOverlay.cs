@@ -34,6 +34,10 @@ public sealed class BannerOverlay : LoadableOverlay<BannerOverlay>
     /// <summary>The same height, as the safe-area adjustment reads it.</summary>
     public static float BannerHeight => BannerHeightRaw;
 
+    // The banner unit's settings (the resolved ones the manager started with), else the configured ones.
+    private static SettingsBanner BannerSettings =>
+        (AdNetworksManager.IsCreated ? AdNetworksManager.instance.banner?.Settings : null) ?? AdnetworksSettings.i.settings.banner;
+
     /// <inheritdoc />
     public override void OnInitialize() => StartRoutine(CreateWhenReady());
 
@@ -60,7 +64,7 @@ public sealed class BannerOverlay : LoadableOverlay<BannerOverlay>
         canvasElement.Stretch();
 
         _image = new Element("ImageBannerOverlay", canvasElement);
-        var position = AdnetworksSettings.i.settings.banner.position;
+        var position = BannerSettings.position;
         var bottom = position is >= 6 and <= 8;
         _image.SetAnchors(new Vector2(0, bottom ? 0 : 1), new Vector2(1, bottom ? 0 : 1));
         _image.Pivot = new Vector2(0.5f, bottom ? 0 : 1);
@@ -90,7 +94,7 @@ public sealed class BannerOverlay : LoadableOverlay<BannerOverlay>
         timer += Time.UnscaledDeltaTime;
         if (timer < TIME_CHECK) return;
         timer = 0f;
-        var s = AdnetworksSettings.i.settings.banner;
+        var s = BannerSettings;
         var visible = s.isShowBannerOverlayAlways || AdNetworksManager.instance.IsBannerShowing();
         if (_panel.ActiveSelf != visible) _panel.SetActive(visible);
     }

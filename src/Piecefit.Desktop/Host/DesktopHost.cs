@@ -108,9 +108,10 @@ public static class DesktopHost
         var renderer = new RaylibFrameRenderer(fonts) { Box = box };
         var window = new WindowFrameRenderer(renderer, bootstrap.Backdrop);
         var player = new Player(new PlayerOptions { ScreenWidth = box.Width, ScreenHeight = box.Height, Services = services });
-        backend.ApplyToSettings();
-        // After the player: a new world resets the static state, the secrets source with it.
+        // After the player, whose new world resets the static state (the secrets source with it), and
+        // before the first settings read.
         LocalAdSdkKey.Install(dataDir);
+        backend.ApplyToSettings();
         var exitCode = 0;
         try
         {

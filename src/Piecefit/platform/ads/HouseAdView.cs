@@ -139,7 +139,7 @@ public sealed class HouseAdView : Component
         var badge = Ui.Place(strip, "ad_badge", new Vector2(0, 1), new Vector2(22 * s, -14 * s), new Vector2(40 * s, 24 * s));
         Ui.Paint(badge, Badge, 5 * s);
         Ui.LabelIn(badge, "label", "Ad", 16 * s, SceneStyle.BackgroundBottom, TextAnchor.MiddleCenter, bold: true);
-        Ui.Label(Ui.Place(strip, "id", new Vector2(1, 0), new Vector2(-110 * s, 10 * s), new Vector2(220 * s, 16 * s)), ad.AdUnitIdentifier, 12 * s, SceneStyle.Muted, TextAnchor.MiddleRight);
+        Ui.Label(Ui.Place(strip, "id", new Vector2(1, 0), new Vector2(-124 * s, 12 * s), new Vector2(220 * s, 16 * s)), ad.AdUnitIdentifier, 12 * s, SceneStyle.Muted, TextAnchor.MiddleRight);
         return view;
     }
 

@@ -13,8 +13,11 @@ namespace QzKit;
 /// </summary>
 public sealed class HouseAdView : Component
 {
-    /// <summary>Above the banner overlay (125) and the ad-break screen, below the platform dialogs (30000).</summary>
+    /// <summary>Full-window ads: above the banner overlay (125), the ad-break screen and the banner, below the platform dialogs (30000).</summary>
     public const int SortOrder = 20000;
+
+    /// <summary>The banner: above the game, its overlays and the ad-break screen, below the full-window ads.</summary>
+    public const int BannerSortOrder = 19000;
 
     private static readonly Color Badge = SceneStyle.Gold;
     private static readonly Color Ink = SceneStyle.Ink;
@@ -112,7 +115,7 @@ public sealed class HouseAdView : Component
     /// <summary>A banner strip at the top or bottom edge, in screen pixels.</summary>
     public static HouseAdView Banner(AdInfo ad, int position, Color background, Action onClick)
     {
-        var (root, view) = NewRoot("HouseBanner", constantPixels: true);
+        var (root, view) = NewRoot("HouseBanner", constantPixels: true, BannerSortOrder);
         var heightPx = BannerPixels();
         var bottom = position >= 6;
         var strip = new Element("strip", root);
@@ -231,11 +234,11 @@ public sealed class HouseAdView : Component
         reward?.Invoke();
     }
 
-    private static (Element Root, HouseAdView View) NewRoot(string name, bool constantPixels)
+    private static (Element Root, HouseAdView View) NewRoot(string name, bool constantPixels, int sortOrder = SortOrder)
     {
         var root = new Element(name);
         var canvas = root.AddComponent<Canvas>();
-        canvas.SortOrder = SortOrder;
+        canvas.SortOrder = sortOrder;
         canvas.ReferenceResolution = constantPixels ? new Vector2(Math.Max(1, Screen.Width), Math.Max(1, Screen.Height)) : new Vector2(SceneStyle.Width, SceneStyle.Height);
         canvas.MatchWidthOrHeight = 0.5f;
         SceneManager.Current.DontDestroyOnLoad(root);

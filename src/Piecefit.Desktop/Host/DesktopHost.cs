@@ -118,6 +118,8 @@ public static class DesktopHost
             var input = new WindowInput(dialogs.HandleBackKey);
             var target = new PlayerInputTarget(player);
             bootstrap.Start(player);
+            // Known before the first save: say so while the player can still do something about it.
+            if (preferences.CannotSaveReason is { } cannotSave) services.SaveFailures.Report(cannotSave);
 
             var frames = 0;
             while (!Raylib.WindowShouldClose() && !appHost.QuitRequested && !quitSignal.Raised)

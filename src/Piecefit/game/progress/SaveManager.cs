@@ -39,6 +39,15 @@ public sealed class SaveManager : SingletonComponent<SaveManager>, ISaveStore
         Log.Info("Save file path: " + SaveFilePath);
     }
 
+    protected override void Start()
+    {
+        // A save file that is a directory can never be written: the player hears it now, not after a session.
+        if (!Directory.Exists(SaveFilePath)) return;
+        var reason = SaveFilePath + " is a directory, not a file";
+        Log.Error("[SaveManager] Start | " + reason + "; progress cannot be saved");
+        ReportFailure(reason);
+    }
+
     /// <summary>Adds an owner of a section; sections are written in registration order.</summary>
     public void Register(ISaveable saveable)
     {

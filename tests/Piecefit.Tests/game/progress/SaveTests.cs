@@ -209,6 +209,7 @@ public sealed class SaveTests : IDisposable
         Directory.CreateDirectory(SavePath); // a save file that can never be written
         using var f = new GameSceneFixture(_dir);
         var dialogs = (ScriptedDialogService)World.Current.Services.Dialogs;
+        Assert.Single(dialogs.Shown); // at start: such a file can never be written
         f.Currency.Give("coins", 1);
         f.Player.LoseFocus();
         f.Player.RegainFocus();
@@ -218,7 +219,7 @@ public sealed class SaveTests : IDisposable
         Assert.Equal("Progress cannot be saved", shown.Title);
         Assert.StartsWith("Progress cannot be saved: ", shown.Message);
         Assert.Contains(_dir, shown.Message);
-        Assert.Equal(2, World.Current.Services.SaveFailures.Count);
+        Assert.Equal(3, World.Current.Services.SaveFailures.Count);
     }
 
     [Fact]

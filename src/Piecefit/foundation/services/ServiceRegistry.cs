@@ -12,13 +12,13 @@ public static class ServiceRegistry
         // 1 AdNetworksManager
         // 2 EarlyInters
         // 3 ServicesInitializer
-        // 4 FirebaseInitializer
-        // 5 FirebaseRemoteConfigController
+        ServiceEntry.Of<FirebaseInitializer>(), // 4
+        ServiceEntry.Of<FirebaseRemoteConfigController>(), // 5
         // 6 UserConsentController
         // 7 PushController
         // 8 RateUsPopupController
-        // 9 NetworkStatsSender
-        // 10 UserIdController
+        ServiceEntry.Of<QzScoreSender.NetworkStatsSender>(), // 9
+        ServiceEntry.Of<UserIdController>(), // 10
         // 11 VpnCheckerController
         ServiceEntry.Of<IosCompabilityController>(), // 12
     };

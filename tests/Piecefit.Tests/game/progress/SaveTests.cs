@@ -204,6 +204,18 @@ public sealed class SaveTests : IDisposable
     }
 
     [Fact]
+    public void A_temporary_file_of_a_run_that_ended_is_removed_at_start_and_one_of_a_running_process_is_kept()
+    {
+        var ended = SavePath + ".4194305.tmp"; // above any process id Linux hands out
+        var running = SavePath + "." + Environment.ProcessId + ".tmp";
+        File.WriteAllText(ended, "half a save");
+        File.WriteAllText(running, "being written");
+        using var f = new GameSceneFixture(_dir);
+        Assert.False(File.Exists(ended));
+        Assert.True(File.Exists(running));
+    }
+
+    [Fact]
     public void The_first_failed_save_tells_the_player_once_with_the_reason_and_the_data_directory()
     {
         Directory.CreateDirectory(SavePath); // a save file that can never be written

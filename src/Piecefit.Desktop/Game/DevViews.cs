@@ -12,6 +12,9 @@ public static class DevViews
         ["levels"] = DevViewKind.Levels,
         ["half-solved"] = DevViewKind.HalfSolved,
         ["level-complete"] = DevViewKind.LevelComplete,
+        ["consent"] = DevViewKind.Consent,
+        ["consent-services"] = DevViewKind.ConsentServices,
+        ["vpn"] = DevViewKind.Vpn,
     };
 
     /// <summary>Every accepted name.</summary>

@@ -24,7 +24,8 @@ public sealed class ConsentSheet : Component
     /// <summary>The label of the California switch.</summary>
     public const string DoNotSellText = "Do not sell or share my personal information";
 
-    private const float SheetHeight = 1380f;
+    private const float FirstHeight = 1150f;
+    private const float SecondHeight = 1640f;
     private const float RowHeight = 210f;
 
     private ConsentRuleset _ruleset = new();
@@ -34,6 +35,7 @@ public sealed class ConsentSheet : Component
     private bool _canClose;
     private Action<ConsentSheetResult?>? _onClose;
     private bool _closed;
+    private Element? _panel;
 
     /// <summary>The first layer (GDPR).</summary>
     public Element? FirstLayer { get; private set; }
@@ -97,6 +99,7 @@ public sealed class ConsentSheet : Component
     {
         FirstLayer?.SetActive(false);
         SecondLayer?.SetActive(true);
+        if (_panel is not null) _panel.SizeDelta = new Vector2(0f, SecondHeight);
     }
 
     /// <summary>The back key or the back button: the second layer goes back to the first; the first closes when allowed.</summary>
@@ -106,6 +109,7 @@ public sealed class ConsentSheet : Component
         {
             SecondLayer.SetActive(false);
             FirstLayer?.SetActive(true);
+            if (_panel is not null) _panel.SizeDelta = new Vector2(0f, FirstHeight);
             return;
         }
         if (_canClose) Close(null);
@@ -142,7 +146,8 @@ public sealed class ConsentSheet : Component
         var panel = new Element("sheet", root);
         panel.SetAnchors(new Vector2(0f, 0f), new Vector2(1f, 0f));
         panel.Pivot = new Vector2(0.5f, 0f);
-        panel.SizeDelta = new Vector2(0f, SheetHeight);
+        panel.SizeDelta = new Vector2(0f, FirstHeight);
+        _panel = panel;
         panel.AnchoredPosition = new Vector2(0f, -SceneStyle.PanelRadius);
         Ui.Paint(panel, SceneStyle.Panel, SceneStyle.PanelRadius, shadow: true, raycast: true);
 
@@ -160,7 +165,7 @@ public sealed class ConsentSheet : Component
     {
         var layer = Ui.Fill(panel, "first_layer", 0, SceneStyle.PanelRadius, 0, 0);
         Header(layer, _ruleset.Title);
-        var message = Ui.LabelIn(layer, "message", _ruleset.Message, 38, SceneStyle.Muted, TextAnchor.UpperLeft, false, 70, 560, 70, 200);
+        var message = Ui.LabelIn(layer, "message", _ruleset.Message, 38, SceneStyle.Muted, TextAnchor.UpperLeft, false, 70, 530, 70, 190);
         message.LineSpacing = 1.3f;
         PolicyLink(layer, new Vector2(0, 470));
         var half = new Vector2(430, 130);
@@ -174,7 +179,7 @@ public sealed class ConsentSheet : Component
     {
         var layer = Ui.Fill(panel, "second_layer", 0, SceneStyle.PanelRadius, 0, 0);
         Header(layer, _ruleset.SettingsTitle);
-        Ui.Button(layer, "back", new Vector2(0f, 1f), new Vector2(110, -100), new Vector2(150, 96), SceneStyle.PanelRaised, "‹", 60, Back);
+        Ui.Button(layer, "back", new Vector2(0f, 1f), new Vector2(110, -100), new Vector2(150, 96), SceneStyle.PanelRaised, "Back", 36, Back);
 
         var content = ServiceList(layer, RowHeight * _ruleset.Services.Count);
         for (var k = 0; k < _ruleset.Services.Count; k++) ServiceRow(content, k, _ruleset.Services[k]);
@@ -213,13 +218,13 @@ public sealed class ConsentSheet : Component
             Ui.Button(layer, "close", new Vector2(1f, 1f), new Vector2(-110, -100), new Vector2(110, 96), SceneStyle.PanelRaised, "×", 56, () => Close(null));
     }
 
-    private static void PolicyLink(Element layer, Vector2 at)
+    private void PolicyLink(Element layer, Vector2 at)
     {
         var url = UserConsentSettings.i.privacyPolicyUrl;
         var link = Ui.Place(layer, "policy_link", new Vector2(0.5f, 0f), at, new Vector2(600, 80));
         Ui.Paint(link, Color.Clear, raycast: true);
         link.AddComponent<Button>().OnClick.AddListener(() => PrivacyPolicyClickable.Open(url));
-        Ui.Label(link, "Privacy Policy", 36, SceneStyle.Primary, TextAnchor.MiddleCenter, true);
+        Ui.LabelIn(link, "label", _ruleset.PolicyLinkText, 36, SceneStyle.Primary, TextAnchor.MiddleCenter, true);
     }
 
     // A masked viewport that scrolls a content of fixed height: the rows are placed by index.
@@ -250,9 +255,14 @@ public sealed class ConsentSheet : Component
         row.SizeDelta = new Vector2(0, RowHeight - 16);
         row.AnchoredPosition = new Vector2(0, -index * RowHeight);
         Ui.Paint(row, SceneStyle.BoardFill, 28);
-        Ui.LabelIn(row, "name", service.Name, 38, SceneStyle.Ink, TextAnchor.UpperLeft, true, 36, 0, 250, 28);
+        var name = Ui.LabelIn(row, "name", service.Name, 38, SceneStyle.Ink, TextAnchor.UpperLeft, true, 36, 0, 250, 28);
+        name.Overflow = TextOverflow.Shrink;
+        name.Element.SetAnchors(new Vector2(0f, 1f), new Vector2(1f, 1f));
+        name.Element.Pivot = new Vector2(0.5f, 1f);
+        name.Element.SizeDelta = new Vector2(-286, 50);
+        name.Element.AnchoredPosition = new Vector2(-107, -28);
         var description = service.IsEssential ? "Always active · " + service.Description : service.Description;
-        var text = Ui.LabelIn(row, "description", description, 28, SceneStyle.Muted, TextAnchor.UpperLeft, false, 36, 16, 250, 84);
+        var text = Ui.LabelIn(row, "description", description, 28, SceneStyle.Muted, TextAnchor.UpperLeft, false, 36, 16, 250, 90);
         text.Overflow = TextOverflow.Shrink;
         Switches[service.Name] = Switch(row, "switch", service.IsEssential || _statuses.GetValueOrDefault(service.Name), service.IsEssential);
     }

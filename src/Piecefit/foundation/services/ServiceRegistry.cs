@@ -14,12 +14,12 @@ public static class ServiceRegistry
         // 3 ServicesInitializer
         // 4 FirebaseInitializer
         // 5 FirebaseRemoteConfigController
-        // 6 UserConsentController
+        ServiceEntry.Of<QzUserConsent.UserConsentController>(), // 6
         // 7 PushController
         // 8 RateUsPopupController
         // 9 NetworkStatsSender
         // 10 UserIdController
-        // 11 VpnCheckerController
+        ServiceEntry.Of<QzUserConsent.VpnCheckerController>(), // 11
         ServiceEntry.Of<IosCompabilityController>(), // 12
     };
 }

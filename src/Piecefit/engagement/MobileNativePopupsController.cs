@@ -98,7 +98,7 @@ public sealed class MobileNativePopupsController
     /// <summary>Shows <paramref name="show"/> now when no dialog is up and the pause since the last one is over, else queues it.</summary>
     public void Enqueue(Action show)
     {
-        if (!_isShowingNow && Now - timeShow > TIME_DELAY)
+        if (!_isShowingNow && Now - timeShow >= TIME_DELAY - Tolerance)
         {
             ShowNow(show);
             return;
@@ -128,14 +128,20 @@ public sealed class MobileNativePopupsController
             Later(CheckQueue, TIME_DELAY);
             return;
         }
+        // The hide step's own check comes exactly one pause after the close: it must show the next dialog
+        // then, so only a pause still running (a close since) waits, and only for what is left of it.
         var since = Now - timeShow;
-        if (since <= TIME_DELAY)
+        if (since < TIME_DELAY - Tolerance)
         {
-            Later(CheckQueue, since + 0.1f);
+            Later(CheckQueue, TIME_DELAY - since + 0.1f);
             return;
         }
         if (_msgQueue.Count > 0) ShowNow(_msgQueue.Dequeue());
     }
+
+    // The engine's time is read as single precision: a pause measured back from later frames may come out a
+    // hair short of the delay it waited.
+    private const float Tolerance = 0.001f;
 
     private static float Now => Time.UnscaledTime;
 

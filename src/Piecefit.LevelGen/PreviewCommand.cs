@@ -56,14 +56,8 @@ public static class PreviewCommand
     // A file that cannot be read is drawn as a broken board, so the sheet keeps every file in its place.
     private static string ReadOrEmpty(string file, IAnsiConsole console)
     {
-        try
-        {
-            return File.ReadAllText(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            console.MarkupLineInterpolated($"[yellow]Cannot read {Path.GetFileName(file)}:[/] {e.Message}");
-            return string.Empty;
-        }
+        if (LevelFileReader.TryRead(file, out var skipped) is { } text) return text;
+        console.MarkupLineInterpolated($"[yellow]Skipped {Path.GetFileName(file)}:[/] {skipped}; drawn as a broken board");
+        return string.Empty;
     }
 }

@@ -31,17 +31,12 @@ public static class ValidateCommand
         var table = new Table().AddColumns("File", "Grid", "Pieces", "Min angle", "Off-grid corners", "Result");
         var failed = 0;
         var offGridTotal = 0;
+        var skippedFiles = new List<(string File, string Why)>();
         foreach (var file in files)
         {
-            LevelReport report;
-            try
-            {
-                report = LevelValidator.Check(File.ReadAllText(file));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                report = new LevelReport { Errors = { "cannot be read: " + e.Message } };
-            }
+            var text = LevelFileReader.TryRead(file, out var skipped);
+            if (text is null) skippedFiles.Add((Path.GetFileName(file), skipped!));
+            var report = text is null ? new LevelReport { Errors = { skipped! } } : LevelValidator.Check(text);
             var errors = new List<string>(report.Errors);
             if (requireGrid && report.OffGridCorners > 0) errors.Add($"{report.OffGridCorners} corners off the grid");
             offGridTotal += report.OffGridCorners;
@@ -56,6 +51,7 @@ public static class ValidateCommand
                 errors.Count == 0 ? "[green]ok[/]" : "[red]" + Markup.Escape(string.Join("; ", errors)) + "[/]");
         }
         console.Write(table);
+        foreach (var (name, why) in skippedFiles) console.MarkupLineInterpolated($"[yellow]Skipped {name}:[/] {why}");
         console.MarkupLine(string.Create(CultureInfo.InvariantCulture,
             $"{files.Count - failed} passed, {failed} failed; {offGridTotal} corners off the grid"));
         return failed == 0 ? 0 : 1;

@@ -33,6 +33,29 @@ public static class DesktopCommandLine
         };
         devView.AcceptOnlyFromAmong(DevViews.Names);
 
+        var backend = new Option<string?>("--backend")
+        {
+            Description = "Use the reward server at URL (http or https) instead of starting one inside the game.",
+            HelpName = "URL",
+        };
+        backend.Validators.Add(r =>
+        {
+            if (ParseBackend(r.GetValueOrDefault<string?>()) is null)
+                r.AddError($"--backend '{r.GetValueOrDefault<string?>()}' must be an absolute http or https address, such as http://127.0.0.1:5080.");
+        });
+
+        var installationLink = new Option<string?>("--installation-link")
+        {
+            Description = "Start as the reward platform's app does: with its installation link (a user_id in the link names the player).",
+            HelpName = "URL",
+        };
+        installationLink.Validators.Add(r =>
+        {
+            var link = r.GetValueOrDefault<string?>();
+            if (!Uri.TryCreate(link, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
+                r.AddError($"--installation-link '{link}' must be an http or https address.");
+        });
+
         dataDir.Validators.Add(r =>
         {
             // An empty path is a mistake (an unset variable in a script), not a wish for the default place.
@@ -50,7 +73,7 @@ public static class DesktopCommandLine
             if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, out var n) && n < 1) r.AddError("--frames must be at least 1.");
         });
 
-        var root = new RootCommand("Piecefit: fill the board with the pieces from the tray.") { dataDir, screenshot, frames, devView };
+        var root = new RootCommand("Piecefit: fill the board with the pieces from the tray.") { dataDir, screenshot, frames, devView, backend, installationLink };
         root.Validators.Add(r =>
         {
             if (r.GetResult(frames) is { Implicit: false } && r.GetResult(screenshot) is null)
@@ -62,7 +85,17 @@ public static class DesktopCommandLine
             ScreenshotPath = parse.GetValue(screenshot),
             Frames = parse.GetValue(frames),
             DevView = parse.GetValue(devView),
+            Backend = ParseBackend(parse.GetValue(backend)),
+            InstallationLink = parse.GetValue(installationLink),
         }));
         return root;
     }
+
+    /// <summary>The server address of --backend: absolute, http or https, with a host; null otherwise.</summary>
+    internal static Uri? ParseBackend(string? text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var uri)
+        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+        && uri.Host.Length > 0 && string.IsNullOrEmpty(uri.Query) && string.IsNullOrEmpty(uri.Fragment) && string.IsNullOrEmpty(uri.UserInfo)
+            ? uri
+            : null;
 }

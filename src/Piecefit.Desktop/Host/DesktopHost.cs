@@ -76,6 +76,9 @@ public static class DesktopHost
             return ExitNoDisplay;
         }
 
+        // Listening before anything asks: the services boot with the first scene. Stopped when Run returns.
+        using var backend = RewardBackend.Open(options.Backend, dataDir);
+
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, appHost.ProductName);
@@ -109,6 +112,7 @@ public static class DesktopHost
         var renderer = new RaylibFrameRenderer(fonts) { Box = box };
         var window = new WindowFrameRenderer(renderer, BarColor, AreaColor);
         var player = new Player(new PlayerOptions { ScreenWidth = box.Width, ScreenHeight = box.Height, Services = services });
+        backend.ApplyToSettings();
         var exitCode = 0;
         try
         {
@@ -117,6 +121,8 @@ public static class DesktopHost
             player.Renderer = window;
             var input = new WindowInput(dialogs.HandleBackKey);
             var target = new PlayerInputTarget(player);
+            // The launch intent exists before the game's first frame, as on a phone.
+            if (options.InstallationLink is { } link) QzKit.InstallationLink.Launch(link, dataDir);
             bootstrap.Start(player);
 
             var frames = 0;
@@ -152,6 +158,8 @@ public static class DesktopHost
         }
         finally
         {
+            // Stopped while the log still reaches the file: disposing the player drops the log's sinks.
+            backend.Dispose();
             player.Dispose();
             renderer.Dispose();
             if (audio is IDisposable d) d.Dispose();

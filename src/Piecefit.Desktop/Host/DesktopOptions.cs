@@ -15,6 +15,15 @@ public sealed record DesktopOptions
     /// <summary>A development view to open at start (see <see cref="Game.DevViews"/>), or null to start at home.</summary>
     public string? DevView { get; init; }
 
+    /// <summary>An external reward server for all the platform's hosts, or null to start the embedded one.</summary>
+    public Uri? Backend { get; init; }
+
+    /// <summary>
+    /// The reward platform's installation link the game was launched with (the launch intent's extra
+    /// "installationLink"); null when it was started on its own.
+    /// </summary>
+    public string? InstallationLink { get; init; }
+
     /// <summary>Window width at start, in pixels.</summary>
     public int WindowWidth { get; init; } = 540;
 

@@ -19,6 +19,7 @@ public static class Log
 {
     private static readonly object Gate = new();
     private static Action<LogLevel, string>[] _sinks = Array.Empty<Action<LogLevel, string>>();
+    private static Action<Exception, string>[] _exceptionSinks = Array.Empty<Action<Exception, string>>();
 
     /// <summary>Whether lines are also written to standard error (on by default).</summary>
     public static bool WriteToStandardError { get; set; } = true;
@@ -35,10 +36,29 @@ public static class Log
         lock (Gate) _sinks = _sinks.Where(s => s != sink).ToArray();
     }
 
+    /// <summary>
+    /// Adds a receiver of every exception passed to <see cref="Exception"/> (those caught from hooks,
+    /// routines, posted actions and callbacks), called after the line is written, on the logging thread.
+    /// </summary>
+    public static void AddExceptionSink(Action<Exception, string> sink)
+    {
+        lock (Gate) _exceptionSinks = _exceptionSinks.Append(sink).ToArray();
+    }
+
+    /// <summary>Removes a receiver added with <see cref="AddExceptionSink"/>.</summary>
+    public static void RemoveExceptionSink(Action<Exception, string> sink)
+    {
+        lock (Gate) _exceptionSinks = _exceptionSinks.Where(s => s != sink).ToArray();
+    }
+
     /// <summary>Drops every sink and restores defaults; the player calls this between runs.</summary>
     internal static void Reset()
     {
-        lock (Gate) _sinks = Array.Empty<Action<LogLevel, string>>();
+        lock (Gate)
+        {
+            _sinks = Array.Empty<Action<LogLevel, string>>();
+            _exceptionSinks = Array.Empty<Action<Exception, string>>();
+        }
         WriteToStandardError = true;
     }
 
@@ -52,7 +72,15 @@ public static class Log
     public static void Error(string message) => Write(LogLevel.Error, message);
 
     /// <summary>Logs an exception with what was being done when it was thrown.</summary>
-    public static void Exception(Exception ex, string context) => Write(LogLevel.Error, $"{context}: {ex}");
+    public static void Exception(Exception ex, string context)
+    {
+        Write(LogLevel.Error, $"{context}: {ex}");
+        foreach (var sink in _exceptionSinks)
+        {
+            try { sink(ex, context); }
+            catch { /* a broken sink must not take the log down */ }
+        }
+    }
 
     private static void Write(LogLevel level, string message)
     {

@@ -46,12 +46,13 @@ public sealed class HttpWebTransport : IWebTransport
             }
             catch (Exception ex) when (ex is not OperationCanceledException)
             {
-                return new WebResponse(WebResult.DataProcessingError, (long)response.StatusCode, ex.Message, string.Empty);
+                return new WebResponse(WebResult.DataProcessingError, (long)response.StatusCode, ex.Message, string.Empty) { Headers = Headers(response) };
             }
             var code = (long)response.StatusCode;
+            var headers = Headers(response);
             return response.IsSuccessStatusCode
-                ? new WebResponse(WebResult.Success, code, null, text)
-                : new WebResponse(WebResult.ProtocolError, code, $"HTTP/1.1 {code} {response.ReasonPhrase}", text);
+                ? new WebResponse(WebResult.Success, code, null, text) { Headers = headers }
+                : new WebResponse(WebResult.ProtocolError, code, $"HTTP/1.1 {code} {response.ReasonPhrase}", text) { Headers = headers };
         }
         catch (OperationCanceledException)
         {
@@ -62,5 +63,13 @@ public sealed class HttpWebTransport : IWebTransport
             // Whatever went wrong (bad address, bad method, unsupported scheme), the caller must hear back.
             return new WebResponse(WebResult.ConnectionError, 0, ex.Message, string.Empty);
         }
+    }
+
+    private static Dictionary<string, string> Headers(HttpResponseMessage response)
+    {
+        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var (name, values) in response.Headers.Concat(response.Content.Headers))
+            headers[name] = string.Join(", ", values);
+        return headers;
     }
 }

@@ -58,8 +58,17 @@ public sealed class WebRequest
 /// <summary>The answer to a web request.</summary>
 public sealed record WebResponse(WebResult Result, long StatusCode, string? Error, string Text)
 {
+    private static readonly IReadOnlyDictionary<string, string> NoHeaders =
+        new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+
     /// <summary>True for a 2xx answer that arrived whole.</summary>
     public bool IsSuccess => Result == WebResult.Success;
+
+    /// <summary>The answer's headers by name (any letter case); values of a repeated header joined by ", ".</summary>
+    public IReadOnlyDictionary<string, string> Headers { get; init; } = NoHeaders;
+
+    /// <summary>The value of one response header, or null when the answer has none.</summary>
+    public string? GetHeader(string name) => Headers.TryGetValue(name, out var value) ? value : null;
 }
 
 /// <summary>A request on its way: done once its answer reached the main thread.</summary>
@@ -89,6 +98,9 @@ public sealed class WebRequestOperation
 
     /// <summary>The answer's body text, empty until answered.</summary>
     public string Text => Response?.Text ?? string.Empty;
+
+    /// <summary>The value of one response header, or null while not done or when the answer has none.</summary>
+    public string? GetResponseHeader(string name) => Response?.GetHeader(name);
 
     /// <summary>Calls <paramref name="callback"/> on completion (at once when already done).</summary>
     public void OnCompleted(Action<WebRequestOperation> callback)

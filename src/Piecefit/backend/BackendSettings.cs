@@ -36,6 +36,12 @@ public partial class BackendSettings : SerializableSettings<BackendSettings>
     /// <summary>Password of the Basic authentication pair.</summary>
     [Secret] public string authPass = "";
 
+    /// <summary>Default password of the kit's string cipher.</summary>
+    [Secret] public string stringCipherPassword = "";
+
+    /// <summary>Password of the scrambled text form of built-in values.</summary>
+    [Secret] public string scrambleKey = "";
+
     private bool _reportedBadTimeout;
 
     /// <summary>

@@ -47,6 +47,7 @@ public sealed class UserConsentController : SingletonMonoless<UserConsentControl
         var created = new UserCentricsConsentProvider();
         created.OnConsentChanged += _OnConsentChanged;
         _cp = created;
+        ConsentAccess.Provider = new UserConsentState();
     }
 
     /// <summary>Runs the requirement checks.</summary>

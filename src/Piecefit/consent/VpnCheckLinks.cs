@@ -4,36 +4,40 @@ using QzKit;
 namespace QzUserConsent;
 
 /// <summary>
-/// What the VPN check needs of identity and remote configuration, reached through one door: when the
-/// identifiers are collected and their query parameters, when remote configuration is first updated and
-/// the remote "vpn_check_skip". Each defaults to the state before those services have started (no
-/// identifiers beyond the consent parameters, configuration ready at once, the check not skipped); the
-/// services set their own when they start, and tests stage each.
+/// The one door through which the VPN check reaches identity and remote configuration: when the
+/// identifiers are collected and their query parameters, when remote configuration is first updated,
+/// and the remote "vpn_check_skip". Each leads to the real service; a test (or a development view)
+/// may stage one, and a new world puts all back.
 /// </summary>
 public static class VpnCheckLinks
 {
-    /// <summary>The remote key that switches the whole check off.</summary>
-    public const string SkipKey = "vpn_check_skip";
-
     static VpnCheckLinks() => StaticState.Register(Reset);
 
     /// <summary>True once the identifier service is done collecting.</summary>
-    public static Func<bool> IsGettersDone { get; set; } = static () => true;
+    public static Func<bool> IsGettersDone { get; set; } = DefaultIsGettersDone;
 
     /// <summary>The identifier query parameters (gaid, user_id, idfv where present, then the consent parameters), each "&amp;key=value", escaped.</summary>
-    public static Func<string> GetIdentifiers { get; set; } = static () => UserConsentController.GetConsentDataParamsUrl(true);
+    public static Func<string> GetIdentifiers { get; set; } = DefaultGetIdentifiers;
 
     /// <summary>Runs an action once remote configuration is updated.</summary>
-    public static Action<Action> ExecuteWhenRemoteInited { get; set; } = static a => a();
+    public static Action<Action> ExecuteWhenRemoteInited { get; set; } = DefaultExecuteWhenRemoteInited;
 
-    /// <summary>The remote "vpn_check_skip" value.</summary>
-    public static Func<bool> IsSkip { get; set; } = static () => false;
+    /// <summary>The remote "vpn_check_skip" value (its device copy until remote configuration is updated).</summary>
+    public static Func<bool> IsSkip { get; set; } = DefaultIsSkip;
+
+    private static bool DefaultIsGettersDone() => UserIdController.instance.IsGettersDone;
+
+    private static string DefaultGetIdentifiers() => UserIdController.instance.GetIdentifiers(false, true, true);
+
+    private static void DefaultExecuteWhenRemoteInited(Action a) => FirebaseRemoteConfigController.instance.ExecuteWhenInited(a);
+
+    private static bool DefaultIsSkip() => VpnCheckerController.RemoteSkip?.Value ?? false;
 
     private static void Reset()
     {
-        IsGettersDone = static () => true;
-        GetIdentifiers = static () => UserConsentController.GetConsentDataParamsUrl(true);
-        ExecuteWhenRemoteInited = static a => a();
-        IsSkip = static () => false;
+        IsGettersDone = DefaultIsGettersDone;
+        GetIdentifiers = DefaultGetIdentifiers;
+        ExecuteWhenRemoteInited = DefaultExecuteWhenRemoteInited;
+        IsSkip = DefaultIsSkip;
     }
 }

@@ -41,8 +41,13 @@ public sealed class VpnCheckerController : SingletonMonoless<VpnCheckerControlle
     public static readonly IReadOnlyList<string> VpnNameFragments = new[] { "tap", "tun", "ppp", "ipsec", "pptp", "utun", "wg" };
 
     private static Action<bool>? _onTestPassedChanged;
+    private static FirebaseRemoteCachedValue<bool>? _isSkipVpnCheck;
 
-    static VpnCheckerController() => StaticState.Register(static () => _onTestPassedChanged = null);
+    static VpnCheckerController() => StaticState.Register(static () =>
+    {
+        _onTestPassedChanged = null;
+        _isSkipVpnCheck = null;
+    });
 
     private bool _isTestPassed;
     private ConditionWaitActionQueue? _waitedActionsQueue;
@@ -71,8 +76,11 @@ public sealed class VpnCheckerController : SingletonMonoless<VpnCheckerControlle
     public bool isTestPassed => IS_SKIP || _isTestPassed;
 #pragma warning restore IDE1006
 
-    /// <summary>The remote skip switch, read when needed.</summary>
-    public bool IsSkipVpnCheck => IS_SKIP;
+    /// <summary>The remote "vpn_check_skip" with its device copy; made when the service is created.</summary>
+    public FirebaseRemoteCachedValue<bool>? IsSkipVpnCheck => _isSkipVpnCheck;
+
+    /// <summary>The remote skip value of the running service, or null before it exists.</summary>
+    public static FirebaseRemoteCachedValue<bool>? RemoteSkip => _isSkipVpnCheck;
 
     /// <summary>Sanity checks sent in this run.</summary>
     public int RequestsSent { get; private set; }
@@ -107,6 +115,10 @@ public sealed class VpnCheckerController : SingletonMonoless<VpnCheckerControlle
         return false;
     }
 
+    /// <summary>Binds the remote skip value.</summary>
+    protected override void OnCreate() => _isSkipVpnCheck = new FirebaseRemoteCachedValue<bool>(RemoteConfigKeys.VPN_CHECK_SKIP, false);
+
+    /// <summary>Starts the check once remote configuration is updated.</summary>
     protected override void OnStart() => VpnCheckLinks.ExecuteWhenRemoteInited(StartCheck);
 
     /// <summary>Once remote configuration is updated: passes when skipped, else holds the game, checks 1.5 s later and asks the backend now.</summary>

@@ -4,4 +4,7 @@ namespace QzKit;
 public partial class UserIdControllerSettings : SerializableSettings<UserIdControllerSettings>
 {
     public bool IsLog;
+
+    /// <summary>The device limits ad tracking: the identifier plugin answers the all-zero advertising id.</summary>
+    public bool isLimitAdTracking;
 }

@@ -34,6 +34,14 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void An_installation_link_is_taken_as_given()
+    {
+        var (code, options, _) = Run("--installation-link", "https://platform.example/install?user_id=U%201&x=1");
+        Assert.Equal(0, code);
+        Assert.Equal("https://platform.example/install?user_id=U%201&x=1", options!.InstallationLink);
+    }
+
+    [Fact]
     public void Screenshot_without_frames_renders_the_default_number()
     {
         var (_, options, _) = Run("--screenshot", "a.png");
@@ -48,6 +56,8 @@ public class CommandLineTests
     [InlineData("--no-such-option")]
     [InlineData("--data-dir", "")]
     [InlineData("--data-dir", "  ")]
+    [InlineData("--installation-link", "user_id=U")]
+    [InlineData("--installation-link", "ftp://p.example/i?user_id=U")]
     public void Bad_command_lines_fail_with_a_message_and_do_not_start(params string[] args)
     {
         var (code, options, output) = Run(args);
@@ -65,5 +75,31 @@ public class CommandLineTests
         Assert.Contains("--data-dir", output);
         Assert.Contains("--screenshot", output);
         Assert.Contains("--frames", output);
+        Assert.Contains("--installation-link", output);
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:5080")]
+    [InlineData("https://rewards.example.org/api/")]
+    public void Backend_takes_an_absolute_http_or_https_address(string url)
+    {
+        var (code, options, _) = Run("--backend", url);
+        Assert.Equal(0, code);
+        Assert.Equal(new Uri(url), options!.Backend);
+    }
+
+    [Theory]
+    [InlineData("ftp://127.0.0.1:5080")]
+    [InlineData("127.0.0.1:5080")]
+    [InlineData("/relative/path")]
+    [InlineData("http://")]
+    [InlineData("http://127.0.0.1:5080/?x=1")]
+    [InlineData("")]
+    public void Backend_refuses_anything_else_before_starting(string url)
+    {
+        var (code, options, output) = Run("--backend", url);
+        Assert.NotEqual(0, code);
+        Assert.Null(options);
+        Assert.Contains("--backend", output);
     }
 }

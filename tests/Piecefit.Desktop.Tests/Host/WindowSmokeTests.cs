@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Xunit.Abstractions;
 
 namespace Piecefit.Desktop.Tests.Host;
@@ -16,20 +15,16 @@ public class WindowSmokeTests
     [SkippableFact]
     public void The_window_renders_the_first_scene_into_a_screenshot()
     {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        var xvfbRun = FindOnPath("xvfb-run");
-        Skip.If(string.IsNullOrEmpty(display) && xvfbRun is null,
-            "No display can be had: DISPLAY is unset and xvfb-run is not installed (bash .ci/run installs it).");
+        var noWindow = DesktopProgram.WhyNoWindow();
+        Skip.If(noWindow is not null, noWindow);
 
         var work = Directory.CreateTempSubdirectory("piecefit-smoke-");
         try
         {
             var shot = Path.Combine(work.FullName, "shot.png");
-            var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-            var app = new[] { dotnet, DesktopDll(), "--data-dir", Path.Combine(work.FullName, "data"), "--screenshot", shot, "--frames", "20" };
-            var argv = string.IsNullOrEmpty(display) ? new[] { xvfbRun!, "-a", "-s", "-screen 0 1280x1024x24" }.Concat(app).ToArray() : app;
+            var argv = DesktopProgram.WindowedCommand("--data-dir", Path.Combine(work.FullName, "data"), "--screenshot", shot, "--frames", "20");
 
-            var (code, output) = RunProcess(argv, TimeSpan.FromMinutes(2));
+            var (code, output) = DesktopProgram.Run(argv, TimeSpan.FromMinutes(2));
             _output.WriteLine(output);
             Assert.True(code == 0, $"the program exited with {code}:\n{output}");
             Assert.True(File.Exists(shot), "no screenshot was written");
@@ -57,8 +52,7 @@ public class WindowSmokeTests
         var work = Directory.CreateTempSubdirectory("piecefit-nodisplay-");
         try
         {
-            var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-            var (code, output) = RunProcess(new[] { dotnet, DesktopDll(), "--data-dir", Path.Combine(work.FullName, "data") },
+            var (code, output) = DesktopProgram.Run(new[] { DesktopProgram.DotnetHost, DesktopProgram.Dll(), "--data-dir", Path.Combine(work.FullName, "data") },
                 TimeSpan.FromMinutes(1), ("DISPLAY", display));
             _output.WriteLine(output);
             Assert.Equal(3, code);
@@ -83,8 +77,7 @@ public class WindowSmokeTests
             using var first = DataDirectoryLock.TryAcquire(data, out _);
             Assert.NotNull(first);
 
-            var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-            var (code, output) = RunProcess(new[] { dotnet, DesktopDll(), "--data-dir", data }, TimeSpan.FromMinutes(1), ("DISPLAY", ""));
+            var (code, output) = DesktopProgram.Run(new[] { DesktopProgram.DotnetHost, DesktopProgram.Dll(), "--data-dir", data }, TimeSpan.FromMinutes(1), ("DISPLAY", ""));
             _output.WriteLine(output);
             Assert.Equal(DesktopHost.ExitDataDirectoryInUse, code);
             Assert.Contains("is in use by another running Piecefit", output);
@@ -99,19 +92,16 @@ public class WindowSmokeTests
     [SkippableFact]
     public void A_session_whose_saves_all_fail_ends_with_a_failure_code()
     {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        var xvfbRun = FindOnPath("xvfb-run");
-        Skip.If(string.IsNullOrEmpty(display) && xvfbRun is null, "No display can be had: DISPLAY is unset and xvfb-run is not installed.");
+        var noWindow = DesktopProgram.WhyNoWindow();
+        Skip.If(noWindow is not null, noWindow);
 
         var work = Directory.CreateTempSubdirectory("piecefit-nosave-");
         try
         {
             var data = Path.Combine(work.FullName, "data");
             Directory.CreateDirectory(Path.Combine(data, "save.txt")); // a save file that can never be written
-            var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-            var app = new[] { dotnet, DesktopDll(), "--data-dir", data, "--screenshot", Path.Combine(work.FullName, "shot.png"), "--frames", "5" };
-            var argv = string.IsNullOrEmpty(display) ? new[] { xvfbRun!, "-a", "-s", "-screen 0 1280x1024x24" }.Concat(app).ToArray() : app;
-            var (code, output) = RunProcess(argv, TimeSpan.FromMinutes(2));
+            var argv = DesktopProgram.WindowedCommand("--data-dir", data, "--screenshot", Path.Combine(work.FullName, "shot.png"), "--frames", "5");
+            var (code, output) = DesktopProgram.Run(argv, TimeSpan.FromMinutes(2));
             _output.WriteLine(output);
             Assert.Equal(DesktopHost.ExitSaveFailed, code);
             Assert.Contains("save(s) failed in this session", output);
@@ -120,40 +110,5 @@ public class WindowSmokeTests
         {
             work.Delete(recursive: true);
         }
-    }
-
-    private static string DesktopDll()
-    {
-        // Prefer the program's own build output (with its runtime config) over the copy beside the tests.
-        var here = AppContext.BaseDirectory;
-        var config = new DirectoryInfo(here).Parent?.Name ?? "Release";
-        for (var dir = new DirectoryInfo(here); dir is not null; dir = dir.Parent)
-        {
-            if (!File.Exists(Path.Combine(dir.FullName, "Piecefit.slnx"))) continue;
-            var own = Path.Combine(dir.FullName, "src", "Piecefit.Desktop", "bin", config, "net10.0", "Piecefit.Desktop.dll");
-            if (File.Exists(own)) return own;
-            break;
-        }
-        return Path.Combine(here, "Piecefit.Desktop.dll");
-    }
-
-    private static string? FindOnPath(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
-            .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
-
-    private static (int Code, string Output) RunProcess(string[] argv, TimeSpan timeout, params (string Name, string Value)[] env)
-    {
-        var psi = new ProcessStartInfo(argv[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var (name, value) in env) psi.Environment[name] = value;
-        foreach (var a in argv.Skip(1)) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeout))
-        {
-            p.Kill(entireProcessTree: true);
-            return (-1, "timed out\n" + stdout.Result + stderr.Result);
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
     }
 }

@@ -60,6 +60,32 @@ public sealed class LevelToolTests : IDisposable
         Assert.Equal(1, ValidateCommand.Run(Path.Combine(_folder, "missing"), false, Console()));
     }
 
+    [SkippableFact]
+    public void Validate_and_preview_skip_pipes_devices_and_oversized_files_saying_why()
+    {
+        var mkfifo = new[] { "/usr/bin/mkfifo", "/bin/mkfifo" }.FirstOrDefault(File.Exists);
+        Skip.If(mkfifo is null || !File.Exists("/dev/zero"), "needs mkfifo and /dev/zero");
+        Generate(1);
+        using (var p = System.Diagnostics.Process.Start(mkfifo!, Path.Combine(Levels, "lv_1.json"))) p.WaitForExit();
+        File.CreateSymbolicLink(Path.Combine(Levels, "lv_2.json"), "/dev/zero");
+        using (var big = File.Create(Path.Combine(Levels, "lv_3.json"))) big.SetLength(Vorn.Piecefit.LevelLimits.MaxFileBytes + 1);
+
+        // Run aside, so a tool that waits on the pipe fails the test instead of hanging the run.
+        var validate = Task.Run(() => ValidateCommand.Run(Levels, false, Console()));
+        Assert.True(validate.Wait(TimeSpan.FromMinutes(1)), "validate hung");
+        Assert.Equal(1, validate.Result);
+        var text = _output.ToString();
+        Assert.Contains("1 passed, 3 failed", text);
+        Assert.Contains("Skipped lv_1.json: it is a named pipe, not a regular file", text);
+        Assert.Contains("Skipped lv_2.json: it is a character device, not a regular file", text);
+        Assert.Contains("Skipped lv_3.json: it is larger than the 16 MB a level may have", text);
+
+        var preview = Task.Run(() => PreviewCommand.Run(Levels, Path.Combine(_folder, "sheet.png"), 2, 20, Console()));
+        Assert.True(preview.Wait(TimeSpan.FromMinutes(1)), "preview hung");
+        Assert.Equal(0, preview.Result);
+        Assert.Contains("Skipped lv_1.json: it is a named pipe", _output.ToString()[text.Length..]);
+    }
+
     [Fact]
     public void Preview_draws_each_board_with_coloured_pieces()
     {

@@ -12,13 +12,13 @@ public static class ServiceRegistry
         // 1 AdNetworksManager
         // 2 EarlyInters
         // 3 ServicesInitializer
-        // 4 FirebaseInitializer
-        // 5 FirebaseRemoteConfigController
+        ServiceEntry.Of<FirebaseInitializer>(), // 4
+        ServiceEntry.Of<FirebaseRemoteConfigController>(), // 5
         ServiceEntry.Of<QzUserConsent.UserConsentController>(), // 6
         // 7 PushController
         // 8 RateUsPopupController
-        // 9 NetworkStatsSender
-        // 10 UserIdController
+        ServiceEntry.Of<QzScoreSender.NetworkStatsSender>(), // 9
+        ServiceEntry.Of<UserIdController>(), // 10
         ServiceEntry.Of<QzUserConsent.VpnCheckerController>(), // 11
         ServiceEntry.Of<IosCompabilityController>(), // 12
     };

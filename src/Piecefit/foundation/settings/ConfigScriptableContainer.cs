@@ -96,7 +96,7 @@ public sealed class ConfigScriptableContainer
                 $"[ConfigScriptableContainer] {FileLabel}: key {path} is given more than once; the last one is used"),
                 path => Log.Error($"[ConfigScriptableContainer] {FileLabel}: key {path} is not valid text; it is skipped with its value"));
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException or ArgumentException) // half a surrogate pair in the text itself
         {
             Log.Error($"[ConfigScriptableContainer] {FileLabel}: not valid JSON ({ex.Message}); every section uses its code defaults");
             return container;

@@ -92,7 +92,7 @@ public sealed partial class GameArea
             {
                 var o = piece.gridPosition;
                 if (!IsPointInTriangle(q, t.p1 + o, t.p2 + o, t.p3 + o)) continue;
-                piece.isOnBoard = false;
+                TakeOffBoard(piece);
                 SetActivePolygon(piece, screenPosition);
                 return;
             }

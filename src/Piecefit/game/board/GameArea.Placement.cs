@@ -50,8 +50,11 @@ public sealed partial class GameArea
     {
         var pieces = activeLevelData!.PolygonDatas;
         var data = pieces[piece.index];
-        foreach (var other in polygonObjects)
+        var near = new List<int>();
+        boardBoxes.Query(BoundsAt(piece, gridPosition), near);
+        foreach (var index in near)
         {
+            var other = polygonObjects[index];
             if (ReferenceEquals(other, piece) || !other.isOnBoard) continue;
             if (CheckPolygonsOverlap(data, gridPosition, pieces[other.index], other.gridPosition)) return false;
         }

@@ -36,6 +36,8 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
     private LevelData? activeLevelData;
     private float polygonScale = 1f;
     private List<PolygonObject> polygonObjects = new();
+    // The pieces on the board by their bounds, so a drop is checked against its neighbours only.
+    private BoxGrid boardBoxes = new(1f);
     private List<PolygonObject> hintPolygonObjects = new();
     private readonly List<Element> polygonMarkers = new();
     private float polygonContainerScale = float.MaxValue;
@@ -132,6 +134,7 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
 
         var gridSize = Math.Max(1, levelData.GridSize);
         polygonScale = Board.Rect.Width / gridSize;
+        boardBoxes = new BoxGrid(BoxGrid.CellSizeFor(gridSize, levelData.PolygonDatas.Count));
         if (gridLines is not null) gridLines.GridSize = gridSize;
 
         SetupPolygonContainer(levelData.PolygonDatas.Count);
@@ -282,6 +285,7 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
                 if (child.Name == "polygon_marker") child.SetActive(false);
         }
         polygonObjects.Clear();
+        boardBoxes.Clear();
         hintPolygonObjects.Clear();
         activePolygonObject = null;
         activePolygonObjectGhost = null;
@@ -300,7 +304,20 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
         var scale = polygonsFitCell ? piece.scaleInMarker : polygonContainerScale;
         image.LocalScale = new Vector2(scale, scale);
         piece.polygonImage.ShadowOn = true;
+        TakeOffBoard(piece);
+    }
+
+    /// <summary>Marks the piece as off the board and takes it out of the board's broad phase.</summary>
+    private void TakeOffBoard(PolygonObject piece)
+    {
         piece.isOnBoard = false;
+        boardBoxes.Remove(piece.index);
+    }
+
+    private Rect BoundsAt(PolygonObject piece, Vector2 gridPosition)
+    {
+        var b = activeLevelData!.PolygonDatas[piece.index].gridBounds;
+        return new Rect(gridPosition.X, gridPosition.Y, b.Width, b.Height);
     }
 
     private void MovePolygonToBoard(PolygonObject piece, Vector2 gridPosition, bool isHint)
@@ -317,6 +334,9 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
             imageSize.Y / 2f + polygonScale * gridPosition.Y - boardSize.Y / 2f);
         piece.gridPosition = gridPosition;
         piece.isOnBoard = true;
+        // Hints and the drag ghost are copies: only the piece itself takes room on the board.
+        if (!isHint && piece.index < polygonObjects.Count && ReferenceEquals(polygonObjects[piece.index], piece))
+            boardBoxes.Add(piece.index, BoundsAt(piece, gridPosition));
     }
 
     /// <summary>Blocks input until the next level is set up.</summary>

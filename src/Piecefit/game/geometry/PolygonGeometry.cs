@@ -79,12 +79,31 @@ public static class PolygonGeometry
     /// <summary>True when two triangles of the same piece overlap each other.</summary>
     public static bool SelfOverlaps(IReadOnlyList<Vector2> triangles, float tolerance = DefaultTolerance)
     {
-        for (var i = 0; i + 2 < triangles.Count; i += 3)
-            for (var j = i + 3; j + 2 < triangles.Count; j += 3)
+        // Through the broad phase, so a piece of many triangles costs what its touching triangles cost.
+        var count = triangles.Count / 3;
+        var boxes = new Engine.Rect[count];
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (var t = 0; t < count; t++)
+        {
+            var (x0, y0, x1, y1) = Box(triangles[3 * t], triangles[3 * t + 1], triangles[3 * t + 2]);
+            // Grown by the tolerance: the broad phase must never drop a pair the exact test would call overlapping.
+            boxes[t] = Engine.Rect.MinMax(x0 - tolerance, y0 - tolerance, x1 + tolerance, y1 + tolerance);
+            (minX, minY, maxX, maxY) = (MathF.Min(minX, x0), MathF.Min(minY, y0), MathF.Max(maxX, x1), MathF.Max(maxY, y1));
+        }
+        var grid = new BoxGrid(BoxGrid.CellSizeFor(MathF.Max(maxX - minX, maxY - minY), count));
+        for (var t = 0; t < count; t++) grid.Add(t, boxes[t]);
+        var near = new List<int>();
+        for (var i = 0; i < count; i++)
+        {
+            near.Clear();
+            grid.Query(boxes[i], near);
+            foreach (var j in near)
             {
-                if (TrianglesOverlap(triangles[i], triangles[i + 1], triangles[i + 2], triangles[j], triangles[j + 1], triangles[j + 2], tolerance))
+                if (j <= i) continue;
+                if (TrianglesOverlap(triangles[3 * i], triangles[3 * i + 1], triangles[3 * i + 2], triangles[3 * j], triangles[3 * j + 1], triangles[3 * j + 2], tolerance))
                     return true;
             }
+        }
         return false;
     }
 

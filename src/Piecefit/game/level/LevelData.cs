@@ -91,7 +91,18 @@ public sealed class LevelData
         isLevelFileParsed = true;
 
         polygonDatas = new List<PolygonData>();
-        var root = JSONNode.Parse(LevelFileText);
+        var text = LevelFileText;
+        if (Vorn.Piecefit.LevelLimits.TooLarge(text.Length) is { } tooLarge)
+        {
+            Log.Error("[LevelData] ParseLevelFile | " + Id + " " + tooLarge + "; it reads as a level without pieces");
+            text = string.Empty;
+        }
+        var root = JSONNode.Parse(text);
+        if (root["polygons"].Count > Vorn.Piecefit.LevelLimits.MaxPieces)
+        {
+            Log.Error($"[LevelData] ParseLevelFile | {Id} has {root["polygons"].Count} pieces, more than the {Vorn.Piecefit.LevelLimits.MaxPieces} a level may have; it reads as a level without pieces");
+            root = JSONNode.None;
+        }
         if (!root.Exists)
         {
             timestamp = string.Empty;

@@ -18,6 +18,12 @@ public sealed class LevelReport
     /// <summary>Everything that makes the level unplayable; empty when it passed.</summary>
     public List<string> Errors { get; init; } = new();
 
+    /// <summary>Piece pairs the overlap rule looked at after the broad phase.</summary>
+    public long PairChecks { get; init; }
+
+    /// <summary>Boxes the broad phase looked at to find those pairs.</summary>
+    public long BroadPhaseVisits { get; init; }
+
     /// <summary>True when nothing is wrong with the level.</summary>
     public bool Passed => Errors.Count == 0;
 }

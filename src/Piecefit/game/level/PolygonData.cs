@@ -15,6 +15,9 @@ public sealed class PolygonData
     /// <summary>Distinct triangle corners in first-seen order.</summary>
     public readonly List<Vector2> vertices = new();
 
+    // Beside the list, so a piece of many triangles does not search the list once per corner.
+    private readonly HashSet<Vector2> knownVertices = new();
+
     /// <summary>Appends a triangle and records its corners that are not yet known.</summary>
     public void AddTriangle(TriangleData triangle)
     {
@@ -26,6 +29,6 @@ public sealed class PolygonData
 
     private void AddVertex(Vector2 p)
     {
-        if (!vertices.Contains(p)) vertices.Add(p);
+        if (knownVertices.Add(p)) vertices.Add(p);
     }
 }

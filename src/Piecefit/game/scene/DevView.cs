@@ -58,7 +58,17 @@ public sealed class DevView : Component
         if (kind == DevViewKind.Bundles) yield break;
         yield return new WaitForSeconds(0.5f);
         var pack = game.BundleInfos[0].packInfos[0];
-        parts.Bundles!.OnPackItemSelected(0, pack);
+        // Through the pack's own button, as a tap does, so its click sound plays. The log lines mark the
+        // moments the sound check listens for.
+        if (FirstPackButton(parts.Bundles!) is { } button)
+        {
+            Log.Info($"[DevView] pressing the first pack at frame {Time.FrameCount}");
+            button.OnClick.Invoke();
+        }
+        else
+        {
+            parts.Bundles!.OnPackItemSelected(0, pack);
+        }
         if (kind == DevViewKind.Levels) yield break;
         yield return new WaitForSeconds(0.5f);
         var boardPack = game.BundleInfos[0].packInfos[Math.Min(BoardPackIndex, game.BundleInfos[0].packInfos.Count - 1)];
@@ -71,12 +81,24 @@ public sealed class DevView : Component
         var place = kind == DevViewKind.LevelComplete ? count : count / 2;
         for (var i = 0; i < place; i++)
         {
+            if (i == count - 1) Log.Info($"[DevView] placing the last piece at frame {Time.FrameCount}");
             Move(area, i, release: true);
             yield return null;
         }
         if (kind != DevViewKind.HalfSolved) yield break;
         if (place + 1 < count) area.DisplayHint(place + 1);
         if (place < count) Move(area, place, release: false);
+    }
+
+    // The first pack entry's button on the bundle screen, when it takes a tap.
+    private static Button? FirstPackButton(BundleScreen bundles)
+    {
+        foreach (var card in bundles.CardsOnView())
+        {
+            if (card.Index != 0) continue;
+            return card.GetComponent<Button>() is { } b && b.IsInteractable() ? b : null;
+        }
+        return null;
     }
 
     // Drags a piece from its tray cell to just off its solution so the ghost shows where it will land.

@@ -100,6 +100,26 @@ public class LevelDataTests
     }
 
     [Fact]
+    public void A_level_above_the_size_limit_is_a_level_without_pieces_and_a_log_line_never_parsed()
+    {
+        var lines = new List<string>();
+        void Sink(LogLevel level, string message) => lines.Add(message);
+        Log.AddSink(Sink);
+        try
+        {
+            var piece = "{\"bounds\":[0,0,1,1],\"triangle_points\":[0,0,0,1,1,0]},";
+            var text = "{\"grid_size\":1,\"polygons\":[" + string.Concat(Enumerable.Repeat(piece, (int)(Vorn.Piecefit.LevelLimits.MaxFileBytes / piece.Length) + 1)) + "]}";
+            var level = Level(text);
+            Assert.Empty(level.PolygonDatas);
+            Assert.Contains(lines, l => l.StartsWith("[LevelData]", StringComparison.Ordinal) && l.Contains("larger than the 16 MB", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Log.RemoveSink(Sink);
+        }
+    }
+
+    [Fact]
     public void Missing_and_malformed_values_read_as_zero()
     {
         var level = Level("{\"grid_size\":\"4.7\",\"polygons\":[" +

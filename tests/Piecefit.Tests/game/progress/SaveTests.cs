@@ -188,6 +188,22 @@ public sealed class SaveTests : IDisposable
     }
 
     [Fact]
+    public void A_temporary_file_left_by_another_process_does_not_stop_this_one_saving()
+    {
+        // What a second copy of the game, or one killed mid-write, leaves behind; the temporary file is named per process.
+        Directory.CreateDirectory(SavePath + ".tmp");
+        File.WriteAllText(SavePath + ".4242.tmp", "half a save");
+        using (var f = new GameSceneFixture(_dir))
+        {
+            f.Currency.Give("coins", 3);
+            f.Saves.Save();
+            Assert.Equal(0, World.Current.Services.SaveFailures.Count);
+        }
+        using (var f = new GameSceneFixture(_dir))
+            Assert.Equal(103, f.Currency.GetAmount("coins"));
+    }
+
+    [Fact]
     public void The_first_failed_save_tells_the_player_once_with_the_reason_and_the_data_directory()
     {
         Directory.CreateDirectory(SavePath); // a save file that can never be written

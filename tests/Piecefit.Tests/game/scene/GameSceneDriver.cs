@@ -74,7 +74,7 @@ internal sealed class GameSceneDriver : HeadlessScene
 
     /// <summary>The pack entries on view in the bundle screen, in order.</summary>
     public List<PackListItem> PackItems() =>
-        Parts.Bundles!.ActivePackListContainer!.Children.Where(c => c.ActiveSelf).Select(c => c.GetComponent<PackListItem>()!).ToList();
+        Parts.Bundles!.CardsOnView();
 
     /// <summary>The level tiles bound in the level list.</summary>
     public LevelListItem LevelItem(int index) =>

@@ -15,6 +15,43 @@ public class SceneEdgeCaseTests
     }
 
     [Fact]
+    public void A_bundle_of_thousands_of_packs_makes_only_the_cards_in_view_and_they_follow_the_scroll()
+    {
+        const string level = "{\"timestamp\":1,\"grid_size\":2,\"polygons\":[{\"bounds\":[0,0,2,2],\"triangle_points\":[0,0,0,2,2,0,0,2,2,2,2,0]}]}";
+        var bundle = new BundleInfo { bundleName = "many" };
+        for (var i = 0; i < 3000; i++)
+        {
+            var pack = new PackInfo { packId = "many_" + i, packName = "Pack " + i };
+            pack.levelFiles.Add(new TextAsset("l", level));
+            bundle.packInfos.Add(pack);
+        }
+        using var dir = new TempDir();
+        using var s = AtBundles(dir, new GameSceneOptions { Bundles = new List<BundleInfo> { bundle } });
+
+        int Cards() => s.Parts.Bundles!.Element.GetComponentsInChildren<PackListItem>(includeInactive: true).Count;
+        Assert.InRange(Cards(), 1, 20);
+        Assert.Equal("Pack 0", s.PackItems()[0].nameText!.Value);
+        foreach (var card in s.PackItems())
+        {
+            // Each card covers its place in the list, not a corner of it.
+            var place = card.Element.Parent!;
+            var centre = card.Element.LocalToScreen(card.Element.Rect.Center) - place.LocalToScreen(place.Rect.Center);
+            Assert.True(centre.Length() < 0.5f, $"{card.nameText!.Value} sits {centre} off its place");
+        }
+
+        var list = s.Parts.Bundles!.ActivePackListContainer!;
+        list.AnchoredPosition = new System.Numerics.Vector2(list.AnchoredPosition.X, 2000 * (BundleScreenBuilder.ItemHeight + 34));
+        s.Parts.Bundles!.packListScrollRect!.OnValueChanged.Invoke(System.Numerics.Vector2.Zero);
+        s.Wait(0.1f);
+        Assert.InRange(Cards(), 1, 20);
+        Assert.Contains(s.PackItems(), item => item.nameText!.Value == "Pack 2000");
+
+        s.ClickAndSettle(s.PackItems().First(item => item.nameText!.Value == "Pack 2000").Element);
+        Assert.Equal(ScreenManager.LEVELS_SCREEN, s.Screens.CurrentScreenId);
+        Assert.Equal("many_2000", s.Parts.Levels!.CurrentPackInfo!.packId);
+    }
+
+    [Fact]
     public void A_locked_stars_pack_shows_only_the_not_enough_stars_popup()
     {
         using var dir = new TempDir();

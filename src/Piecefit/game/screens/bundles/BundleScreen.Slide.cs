@@ -10,10 +10,9 @@ public partial class BundleScreen
     {
         if (ActivePackListContainer is not { } oldList || NonActivePackListContainer is not { } newList) return;
         newList.SetActive(true);
-        ObjectPool.ReturnChildObjectsToPool(newList);
-        FillContainer(newList);
         UpdateHeader(true);
         MakeScrollContent(newList);
+        FillContainer(newList);
         if (packListScrollRect is not null) packListScrollRect.Enabled = false;
         isAnimatingContainers = true;
 
@@ -38,7 +37,7 @@ public partial class BundleScreen
     private IEnumerator FinishSlide(UIAnimation arrive, Element oldList)
     {
         yield return new WaitWhile(() => arrive.Alive() && arrive.IsPlaying);
-        ObjectPool.ReturnChildObjectsToPool(oldList);
+        EmptyContainer(oldList);
         oldList.SetActive(false);
         if (packListScrollRect is not null) packListScrollRect.Enabled = true;
         isAnimatingContainers = false;

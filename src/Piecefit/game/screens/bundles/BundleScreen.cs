@@ -5,6 +5,8 @@ namespace Vorn.Piecefit;
 /// <summary>
 /// The packs of one bundle at a time, with arrows to the neighbouring bundles. Switching bundles slides
 /// the old list out and the new one in; two list containers take turns so both are seen while sliding.
+/// Each container is a recycling list: only the cards in view exist, so a bundle of thousands of packs
+/// opens as fast as one of five.
 /// </summary>
 public partial class BundleScreen : Screen
 {
@@ -20,7 +22,8 @@ public partial class BundleScreen : Screen
     public Element? packListContainer;
     public ScrollRect? packListScrollRect;
 
-    private readonly List<ObjectPool> packListPools = new();
+    // Per container, one recycling list per item template (bundles may bring their own).
+    private readonly Dictionary<Element, Dictionary<Element, RecyclableListHandler<PackInfo>>> packLists = new();
     private Element? packListContainerClone;
     private bool packListContainerIsActive = true;
     private int previousBundleIndex = -1;
@@ -49,20 +52,14 @@ public partial class BundleScreen : Screen
             Log.Error("[BundleScreen] Initialize | no pack list container");
             return;
         }
-        var poolContainer = ObjectPool.CreatePoolContainer(Element, "pool_container");
         packListContainerClone = Element.Instantiate(packListContainer, packListContainer.Parent);
         packListContainerClone.Name = packListContainer.Name + "_clone";
         packListContainerClone.SetActive(false);
-        packListPools.Clear();
+        packLists.Clear();
         foreach (var bundle in Bundles)
         {
-            if (bundle.packListItemTemplate is null)
-            {
-                Log.Error("[BundleScreen] Initialize | bundle \"" + bundle.bundleName + "\" has no pack list item template");
-                packListPools.Add(new ObjectPool(Element.CreateTemplate("missing_pack_item"), 0, poolContainer));
-                continue;
-            }
-            packListPools.Add(new ObjectPool(bundle.packListItemTemplate, 1, poolContainer));
+            if (bundle.packListItemTemplate?.GetComponent<PackListItem>() is null)
+                Log.Error("[BundleScreen] Initialize | bundle \"" + bundle.bundleName + "\" has no pack list item template with a PackListItem; its packs are not listed");
         }
         previousBundleIndex = -1;
         SetBundleIndex(0);
@@ -83,7 +80,6 @@ public partial class BundleScreen : Screen
     public void RefreshPackList()
     {
         if (ActivePackListContainer is not { } active) return;
-        ObjectPool.ReturnChildObjectsToPool(active);
         UpdateHeader(false);
         FillContainer(active);
         MakeScrollContent(active);
@@ -119,23 +115,56 @@ public partial class BundleScreen : Screen
     private void FillContainer(Element container)
     {
         var bundles = Bundles;
-        if (currentBundleIndex < 0 || currentBundleIndex >= bundles.Count || currentBundleIndex >= packListPools.Count) return;
+        var template = currentBundleIndex >= 0 && currentBundleIndex < bundles.Count
+            ? bundles[currentBundleIndex].packListItemTemplate?.GetComponent<PackListItem>()
+            : null;
+        if (!packLists.TryGetValue(container, out var lists)) packLists[container] = lists = new();
+        // Lists of other templates in this container give their places up.
+        foreach (var (other, list) in lists)
+            if (template is null || other != template.Element) list.UpdateDataObjects(new List<PackInfo>());
+        if (template is null || packListScrollRect is null) return;
+
         var packs = bundles[currentBundleIndex].packInfos;
-        for (var i = 0; i < packs.Count; i++)
+        if (!lists.TryGetValue(template.Element, out var handler))
         {
-            var element = packListPools[currentBundleIndex].GetObject(container);
-            element.SetAsLastSibling();
-            if (element.GetComponent<PackListItem>() is not { } item)
+            handler = new RecyclableListHandler<PackInfo>(packs, template, container, new ScrollRectListView(packListScrollRect))
             {
-                Log.Error("[BundleScreen] FillContainer | the pack list item template has no PackListItem");
-                continue;
-            }
-            item.Setup(packs[i]);
-            item.Index = i;
-            item.Data = packs[i];
-            item.OnListItemClicked = (index, data) => { if (data is PackInfo p) OnPackItemSelected(index, p); };
+                OnListItemClicked = pack => OnPackItemSelected(Bundles[currentBundleIndex].packInfos.IndexOf(pack), pack),
+                // A card fills its place in the list, whatever corner its template was anchored to.
+                OnListItemCreated = card =>
+                {
+                    card.Element.SetAnchors(new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(0.5f, 0.5f));
+                    card.Element.Pivot = new System.Numerics.Vector2(0.5f, 0.5f);
+                    card.Element.AnchoredPosition = System.Numerics.Vector2.Zero;
+                },
+            };
+            lists[template.Element] = handler;
+            handler.Setup();
         }
-        LayoutRebuilder.ForceRebuildLayoutImmediate(container);
+        else
+        {
+            handler.UpdateDataObjects(packs);
+        }
+    }
+
+    /// <summary>The cards on view in the list shown, top to bottom (the recycling list makes no others).</summary>
+    public List<PackListItem> CardsOnView()
+    {
+        var cards = new List<PackListItem>();
+        if (ActivePackListContainer is not { } list) return cards;
+        foreach (var place in list.Children)
+        {
+            if (!place.ActiveInHierarchy || place.ChildCount == 0) continue;
+            if (place.GetChild(0).GetComponent<PackListItem>() is { } card && card.Element.ActiveInHierarchy) cards.Add(card);
+        }
+        return cards;
+    }
+
+    /// <summary>Takes every card out of a container (its places stay, for the next fill).</summary>
+    private void EmptyContainer(Element container)
+    {
+        if (!packLists.TryGetValue(container, out var lists)) return;
+        foreach (var list in lists.Values) list.RemoveAllListItems();
     }
 
     private void MakeScrollContent(Element container)

@@ -3,7 +3,7 @@ using Engine;
 namespace Vorn.Piecefit;
 
 /// <summary>One pack of the bundle screen: name, description, and either the progress or what unlocks it.</summary>
-public class PackListItem : ClickableListItem
+public class PackListItem : RecyclableListItem<PackInfo>
 {
     public ItemColorDataSO? colors;
     public Image? bg;
@@ -21,7 +21,7 @@ public class PackListItem : ClickableListItem
     public ProgressBar? progressBar;
 
     /// <summary>Shows a pack.</summary>
-    public void Setup(PackInfo pack)
+    public override void Setup(PackInfo pack)
     {
         SetColor(pack);
         if (nameText is not null) nameText.Value = pack.packName;

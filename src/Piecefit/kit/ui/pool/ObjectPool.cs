@@ -14,6 +14,11 @@ public sealed class ObjectPool
     public readonly Element parent;
     public readonly PoolBehaviour poolBehaviour;
 
+    // Positions in poolObjects of the copies returned and not taken since: taking the lowest keeps the
+    // creation order without scanning every copy, so a pool of thousands hands out its copies in steady time.
+    private readonly SortedSet<int> free = new();
+    private readonly Dictionary<PoolObject, int> positions = new();
+
     /// <summary>A pool that makes <paramref name="initialSize"/> free copies at once.</summary>
     public ObjectPool(Element objectTemplate, int initialSize, Element parent, PoolBehaviour poolBehaviour = PoolBehaviour.ActiveState)
     {
@@ -30,33 +35,33 @@ public sealed class ObjectPool
     public Element GetObject(out bool instantiated)
     {
         instantiated = false;
-        PoolObject? free = null;
-        foreach (var p in poolObjects)
+        PoolObject? copy = null;
+        while (copy is null && free.Count > 0)
         {
-            if (p.isInPool && p.Alive() && p.Element.Alive())
-            {
-                free = p;
-                break;
-            }
+            var i = free.Min;
+            free.Remove(i);
+            var p = poolObjects[i];
+            if (p.isInPool && p.Alive() && p.Element.Alive()) copy = p;
         }
-        if (free is null)
+        if (copy is null)
         {
-            free = CreateObject();
+            copy = CreateObject();
+            free.Remove(positions[copy]);
             instantiated = true;
         }
 
         if (poolBehaviour == PoolBehaviour.ActiveState)
         {
-            free.Element.SetActive(true);
+            copy.Element.SetActive(true);
         }
-        else if (free.canvasGroup is { } group)
+        else if (copy.canvasGroup is { } group)
         {
             group.Alpha = 1f;
             group.Interactable = true;
             group.BlocksRaycasts = true;
         }
-        free.isInPool = false;
-        return free.Element;
+        copy.isInPool = false;
+        return copy.Element;
     }
 
     /// <summary>Takes a free copy and moves it under <paramref name="newParent"/>, keeping its layout values.</summary>
@@ -97,6 +102,7 @@ public sealed class ObjectPool
             group.BlocksRaycasts = false;
         }
         poolObject.isInPool = true;
+        if (positions.TryGetValue(poolObject, out var position)) free.Add(position);
     }
 
     /// <summary>Returns an element to the pool that made it; warns about an element no pool made.</summary>
@@ -129,6 +135,8 @@ public sealed class ObjectPool
         foreach (var p in poolObjects)
             if (p.Alive()) EngineObject.Destroy(p.Element);
         poolObjects.Clear();
+        free.Clear();
+        positions.Clear();
     }
 
     /// <summary>An inactive empty element under <paramref name="containerParent"/> where free copies wait.</summary>
@@ -145,6 +153,7 @@ public sealed class ObjectPool
         var po = copy.AddComponent<PoolObject>();
         po.pool = this;
         if (poolBehaviour == PoolBehaviour.GroupAlpha) po.canvasGroup = copy.GetOrAddComponent<CanvasGroup>();
+        positions[po] = poolObjects.Count;
         poolObjects.Add(po);
         ReturnObjectToPool(po);
         return po;

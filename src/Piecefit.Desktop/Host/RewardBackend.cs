@@ -1,0 +1,124 @@
+using Engine;
+using Piecefit.RewardServer.Hosting;
+using QzKit;
+using ServerLogLevel = Microsoft.Extensions.Logging.LogLevel;
+
+namespace Piecefit.Desktop;
+
+/// <summary>
+/// Where this run's reward-platform requests go: the server given with --backend, else a server
+/// started inside the process on loopback with its files in the data directory. When the embedded
+/// server cannot start, one line says why and the game plays offline (its hosts stay empty, so every
+/// request fails at once and each caller falls back).
+/// </summary>
+internal sealed class RewardBackend : IDisposable
+{
+    /// <summary>The embedded server's folder inside the data directory.</summary>
+    public const string FolderName = "reward-server";
+
+    private const string LogPrefix = "[RewardServer] ";
+
+    private EmbeddedRewardServer? _embedded;
+
+    private RewardBackend(string? baseAddress, EmbeddedRewardServer? embedded)
+    {
+        BaseAddress = baseAddress;
+        _embedded = embedded;
+    }
+
+    /// <summary>The base address of all five hosts, without a trailing slash; null when offline.</summary>
+    public string? BaseAddress { get; }
+
+    /// <summary>True when the server runs inside this process.</summary>
+    public bool IsEmbedded => _embedded is not null;
+
+    /// <summary>The embedded server's pair and token, or null.</summary>
+    public Piecefit.RewardServer.Credentials.ServerCredentials? EmbeddedCredentials => _embedded?.Credentials;
+
+    /// <summary>Uses <paramref name="external"/> when given, else starts the embedded server under <paramref name="dataDirectory"/>.</summary>
+    public static RewardBackend Open(Uri? external, string dataDirectory)
+    {
+        if (external is not null)
+        {
+            var address = HostOf(external);
+            Log.Info(LogPrefix + $"using the external server {address}");
+            return new RewardBackend(address, null);
+        }
+        var folder = Path.Combine(dataDirectory, FolderName);
+        try
+        {
+            var server = EmbeddedRewardServer.StartAsync(folder, Forward).GetAwaiter().GetResult();
+            var address = HostOf(server.BaseAddress);
+            Log.Info(LogPrefix + $"embedded server listening on {address} (database {server.DatabasePath})");
+            return new RewardBackend(address, server);
+        }
+        catch (ServerStartException ex)
+        {
+            Log.Error(LogPrefix + $"the embedded server did not start ({ex.Message}); the game plays offline");
+            return new RewardBackend(null, null);
+        }
+    }
+
+    /// <summary>
+    /// Points the backend settings at this run's server, in memory only, and hands the embedded
+    /// server's pair to the client. Runs after the player exists (its start resets every setting and
+    /// the secrets source) and before the first scene boots the services.
+    /// </summary>
+    public void ApplyToSettings()
+    {
+        if (_embedded is { } server)
+        {
+            var previous = ConfigSecrets.Source;
+            var name = server.Credentials.AuthName;
+            var pass = server.Credentials.AuthPass;
+            ConfigSecrets.Source = (section, field) => (section, field) switch
+            {
+                ("backendSettings", "authName") => name,
+                ("backendSettings", "authPass") => pass,
+                _ => previous(section, field),
+            };
+            // The registry may have been read already; read it again so the pair is applied.
+            ConfigScriptable.ResetLoadedConfig();
+        }
+        if (BaseAddress is not { } address) return;
+        var settings = BackendSettings.i;
+        if (_embedded is null && (string.IsNullOrEmpty(settings.authName) || string.IsNullOrEmpty(settings.authPass)))
+            Log.Warning(LogPrefix + $"no Basic pair is set ({ConfigSecrets.VariableName("backendSettings", "authName")} and "
+                + $"{ConfigSecrets.VariableName("backendSettings", "authPass")}, or {ConfigSecrets.UserFilePath()}); "
+                + $"{address} will refuse the requests that need one");
+        settings.gamesApiHost = address;
+        settings.userApiHost = address;
+        settings.progressHost = address;
+        settings.publicStorageHost = address;
+        settings.ipLookupHost = address;
+        // The remote-configuration service and the analytics sink live on the same server.
+        FirebaseInitializerSettings.i.serviceHost = address;
+    }
+
+    /// <summary>Stops the embedded server, if any; a second call does nothing.</summary>
+    public void Dispose()
+    {
+        if (Interlocked.Exchange(ref _embedded, null) is not { } server) return;
+        server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        Log.Info(LogPrefix + "embedded server stopped");
+    }
+
+    /// <summary>The address as the clients prefix it to paths: scheme, host, port and any base path, no trailing slash.</summary>
+    internal static string HostOf(Uri address) => address.GetLeftPart(UriPartial.Path).TrimEnd('/');
+
+    private static void Forward(ServerLogLevel level, string line)
+    {
+        switch (level)
+        {
+            case ServerLogLevel.Error or ServerLogLevel.Critical:
+                Log.Error(LogPrefix + line);
+                break;
+            case ServerLogLevel.Warning:
+                Log.Warning(LogPrefix + line);
+                break;
+            default:
+                Log.Info(LogPrefix + line);
+                break;
+        }
+    }
+}

@@ -1,0 +1,121 @@
+using System.Text.Json.Nodes;
+using Piecefit.RewardServer.Requests;
+using Piecefit.RewardServer.Storage;
+
+namespace Piecefit.RewardServer.Endpoints;
+
+/// <summary>
+/// The reward platform's paths, each answering the fields the game reads. Every query may name the
+/// player under any caller's names (user_id/userId, gaid/googleAdId/idfa, idfv) and the application
+/// under game_id, package, packageId or applicationId.
+/// </summary>
+public static class PlatformEndpoints
+{
+    /// <summary>Numbers of the report queries.</summary>
+    private static readonly string[] ReportNumbers = ["timestamp", "score", "amount"];
+
+    /// <summary>Flags of the report queries.</summary>
+    private static readonly string[] ReportFlags = ["is_new_record", "c_adv"];
+
+    /// <summary>Every platform path, in the order of the game's calls.</summary>
+    public static readonly IReadOnlyList<PlatformEndpoint> All =
+    [
+        new("/webhooks/game-score", false, r => Report(r, requireTimestamp: true)),
+        new("/games/progress", false, r => Report(r, requireTimestamp: false)),
+        new("/get/sanityCheck", true, SanityCheck),
+        new("/get/shouldShowEarlyInterstitial", true, r =>
+        {
+            Player(r, out var answers);
+            return Task.FromResult(Answers.Json(new JsonObject { ["show"] = answers.ShowEarlyInterstitial }));
+        }),
+        new("/get/adUnitIds", true, AdUnitIds),
+        new("/loomtime/users/adUnitIdsByGoogleAdId", true, AdUnitIds),
+        new("/public-loomtime/conf/default_ad_unit_ids_{applicationId}.json", false, DefaultAdUnitFile),
+        new("/loomtime/location/gdprState", true, r =>
+        {
+            r.Query.CheckFlags("c_adv");
+            return Task.FromResult(Answers.Json(new JsonObject { ["useGdpr"] = r.Server.Staging.Snapshot.Server.UseGdpr }));
+        }),
+        new("/ip-handler", false, r =>
+            Task.FromResult(Answers.Json(new JsonObject { ["isCalifornia"] = r.Server.Staging.Snapshot.Server.IsCalifornia }))),
+        new("/android/status", true, r =>
+        {
+            var ids = Player(r, out var answers);
+            return Task.FromResult(Answers.Json(new JsonObject
+            {
+                ["userId"] = ids.UserId,
+                ["examinationRequired"] = answers.ExaminationRequired,
+                ["configuration"] = new JsonObject { ["adVariant"] = answers.AdVariant },
+            }));
+        }),
+    ];
+
+    /// <summary>The score webhook and the progress endpoint: every parameter recorded once, 200.</summary>
+    private static async Task<IResult> Report(PlatformRequest r, bool requireTimestamp)
+    {
+        var applicationId = r.Query.RequireApplicationId();
+        if (requireTimestamp) r.Query.Require("timestamp");
+        r.Query.CheckWholeNumbers(ReportNumbers);
+        r.Query.CheckFlags(ReportFlags);
+        var isNew = await Record(r, applicationId, new Dictionary<string, string>());
+        return Answers.Recorded(isNew);
+    }
+
+    /// <summary>The VPN acceptance, recording the request with its "vd" header.</summary>
+    private static async Task<IResult> SanityCheck(PlatformRequest r)
+    {
+        var applicationId = r.Query.RequireApplicationId();
+        r.Query.CheckFlags("c_adv");
+        var headers = new Dictionary<string, string>();
+        var vd = r.Context.Request.Headers["vd"];
+        if (vd.Count > 0)
+        {
+            var value = vd.ToString();
+            if (vd.Count > 1 || !ParsedQuery.IsFlag(value)) throw new BadRequestException("header \"vd\" is not true or false");
+            headers["vd"] = value;
+        }
+        Player(r, out var answers);
+        await Record(r, applicationId, headers);
+        return Answers.Json(new JsonObject { ["isValidUser"] = answers.IsValidUser });
+    }
+
+    /// <summary>Both ad-unit requests: the player's staged ids; none staged is a 404, after which the game asks for the default file.</summary>
+    private static Task<IResult> AdUnitIds(PlatformRequest r)
+    {
+        Player(r, out var answers);
+        return Task.FromResult(answers.AdUnitIds is { } ids
+            ? Answers.AdUnits(ids)
+            : Answers.Error(StatusCodes.Status404NotFound, "no ad-unit ids are staged for this player"));
+    }
+
+    /// <summary>The public default ad-unit file of an application; a missing file is a 404, as on a file store.</summary>
+    private static Task<IResult> DefaultAdUnitFile(PlatformRequest r)
+    {
+        var id = r.Context.Request.RouteValues["applicationId"] as string ?? "";
+        if (!QueryRules.IsAcceptableId(id)) throw new BadRequestException($"the application id must be 1 to {QueryRules.MaxValueLength} characters");
+        return Task.FromResult(r.Server.Staging.ForApplication(id) is { } ids
+            ? Answers.AdUnits(ids)
+            : Answers.Error(StatusCodes.Status404NotFound, "no default ad-unit file for this application"));
+    }
+
+    /// <summary>Checks the application id and consent flag of a player request and resolves the player's answers.</summary>
+    private static PlayerIds Player(PlatformRequest r, out Staging.PlayerAnswers answers)
+    {
+        r.Query.RequireApplicationId();
+        r.Query.CheckFlags("c_adv");
+        var ids = r.Query.PlayerIds();
+        answers = r.Server.Staging.ForPlayer(ids);
+        return ids;
+    }
+
+    private static Task<bool> Record(PlatformRequest r, string applicationId, IReadOnlyDictionary<string, string> headers) =>
+        r.Server.Store.RecordAsync(new RecordedReport
+        {
+            Path = r.Path,
+            PlayerId = r.Query.PlayerIds().Primary,
+            ApplicationId = applicationId,
+            Parameters = r.Query.Pairs,
+            Headers = headers,
+            ReceivedUtc = r.Server.Time.GetUtcNow(),
+        }, r.Context.RequestAborted);
+}

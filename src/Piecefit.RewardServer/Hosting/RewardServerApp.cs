@@ -1,0 +1,174 @@
+using System.Text;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.Extensions.Logging;
+using Piecefit.RewardServer.Analytics;
+using Piecefit.RewardServer.Credentials;
+using Piecefit.RewardServer.Endpoints;
+using Piecefit.RewardServer.RemoteConfig;
+using Piecefit.RewardServer.Staging;
+using Piecefit.RewardServer.Storage;
+
+namespace Piecefit.RewardServer.Hosting;
+
+/// <summary>Builds a reward server: standalone from its command line, or embedded in the game with options of its own.</summary>
+public static class RewardServerApp
+{
+    /// <summary>The log category of the server's own lines.</summary>
+    public const string LogCategory = "Piecefit.RewardServer";
+
+    /// <summary>
+    /// The standalone server: options from the command line ("--urls", "--db", "--settings"), the pair
+    /// from the user's secrets else generated beside the database. Throws <see cref="ServerStartException"/>
+    /// when the settings file, the database or the credentials file cannot be used.
+    /// </summary>
+    public static WebApplication CreateStandalone(string[] args)
+    {
+        var builder = WebApplication.CreateSlimBuilder(args);
+        builder.Logging.ClearProviders();
+        builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+        ConfigureServices(builder);
+        var app = builder.Build();
+        // Read after Build: the configuration then holds every source, test hosts' overrides included.
+        Configure(app, RewardServerOptions.FromConfiguration(app.Configuration), app.Services.GetService<SecretsFile>() ?? SecretsFile.ForCurrentUser());
+        return app;
+    }
+
+    /// <summary>Settings every instance shares: a query up to the server's own limit reaches it, so a long one gets its 400 with a reason.</summary>
+    public static void ConfigureServices(WebApplicationBuilder builder)
+    {
+        builder.Services.Configure<KestrelServerOptions>(k =>
+        {
+            k.Limits.MaxRequestLineSize = 2 * Requests.QueryRules.MaxQueryLength;
+            k.AddServerHeader = false;
+        });
+        builder.Services.AddSingleton(TimeProvider.System);
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        builder.Logging.AddFilter("Microsoft.Hosting", LogLevel.Information);
+    }
+
+    /// <summary>
+    /// Resolves credentials, staging and store for <paramref name="options"/> and maps every path.
+    /// <paramref name="secrets"/> null uses the generated credentials only.
+    /// </summary>
+    public static ServerRuntime Configure(WebApplication app, RewardServerOptions options, SecretsFile? secrets)
+    {
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(LogCategory);
+        var credentials = ResolveCredentials(options, secrets, log);
+        var staging = new StagingState(LoadStaging(options, log));
+        var store = app.Services.GetService<IRewardStore>() ?? OwnStore(app, options.DatabasePath);
+        try
+        {
+            store.InitializeAsync(CancellationToken.None).GetAwaiter().GetResult();
+        }
+        catch (StoreUnavailableException ex)
+        {
+            (store as IDisposable)?.Dispose();
+            throw new ServerStartException(ex.Message, ex);
+        }
+        log.LogInformation("database {Path}", Path.GetFullPath(options.DatabasePath));
+        log.LogInformation("Basic pair from {PairSource}; admin token from {TokenSource}", credentials.PairSource, credentials.TokenSource);
+
+        var server = new ServerRuntime(credentials, staging, store, app.Services.GetRequiredService<TimeProvider>(), log);
+        app.Use((context, next) => AccessLog(context, next, log));
+        app.Use((context, next) => JsonStatusBodies(context, next));
+        app.Use((context, next) => AdminEndpoints.Gate(context, _ => next(), server));
+        app.UseRouting();
+        PlatformPipeline.Map(app, server);
+        AdminEndpoints.Map(app, server);
+        MapRemoteConfig(app, options, server);
+        return server;
+    }
+
+    /// <summary>The SQLite store of this instance, closed when the application stops.</summary>
+    private static SqliteRewardStore OwnStore(WebApplication app, string databasePath)
+    {
+        var store = new SqliteRewardStore(databasePath);
+        app.Lifetime.ApplicationStopped.Register(store.Dispose);
+        return store;
+    }
+
+    /// <summary>The remote-config service and the analytics sink, on the same database file as the reports.</summary>
+    private static void MapRemoteConfig(WebApplication app, RewardServerOptions options, ServerRuntime server)
+    {
+        var configStore = app.Services.GetService<IRemoteConfigStore>() ?? Owned(app, new SqliteRemoteConfigStore(options.DatabasePath, server.Time));
+        var analyticsStore = app.Services.GetService<IAnalyticsStore>() ?? Owned(app, new SqliteAnalyticsStore(options.DatabasePath));
+        try
+        {
+            configStore.InitializeAsync(SeedTemplates.All, CancellationToken.None).GetAwaiter().GetResult();
+            analyticsStore.InitializeAsync(CancellationToken.None).GetAwaiter().GetResult();
+        }
+        catch (StoreUnavailableException ex)
+        {
+            throw new ServerStartException(ex.Message, ex);
+        }
+        var rc = new RemoteConfigRuntime(configStore, app.Services.GetService<RemoteConfigOptions>() ?? RemoteConfigOptions.FromConfiguration(app.Configuration), server.Time, server.Log);
+        RemoteConfigEndpoints.Map(app, rc);
+        RemoteConfigAdminEndpoints.Map(app, rc);
+        AnalyticsEndpoints.Map(app, analyticsStore, rc);
+    }
+
+    /// <summary>A store of this instance, closed when the application stops.</summary>
+    private static T Owned<T>(WebApplication app, T store) where T : IDisposable
+    {
+        app.Lifetime.ApplicationStopped.Register(store.Dispose);
+        return store;
+    }
+
+    private static ServerCredentials ResolveCredentials(RewardServerOptions options, SecretsFile? secrets, ILogger log)
+    {
+        try
+        {
+            return CredentialResolver.Resolve(options.UseUserSecrets ? secrets : null, options.CredentialsPath, line => log.LogInformation("{Line}", line));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new ServerStartException($"the credentials file {options.CredentialsPath} cannot be used: {ex.Message}", ex);
+        }
+    }
+
+    private static StagingSettings LoadStaging(RewardServerOptions options, ILogger log)
+    {
+        if (options.SettingsPath is null) return new StagingSettings();
+        var settings = StagingJson.TryLoadFile(options.SettingsPath, out var error)
+            ?? throw new ServerStartException($"the settings file {error}");
+        log.LogInformation("staging from {Path}: {Players} players, {Faults} faults", options.SettingsPath, settings.Players.Count, settings.Faults.Count);
+        return settings;
+    }
+
+    /// <summary>One line per request: method, path and status. Never the query (player ids) nor any header (credentials).</summary>
+    private static async Task AccessLog(HttpContext context, Func<Task> next, ILogger log)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            await next();
+        }
+        finally
+        {
+            if (log.IsEnabled(LogLevel.Information))
+                log.LogInformation("{Method} {Path} {Status} {Ms:0} ms", Printable(context.Request.Method), Printable(context.Request.Path.Value ?? ""),
+                    context.RequestAborted.IsCancellationRequested ? "dropped" : context.Response.StatusCode.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                    System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        }
+    }
+
+    /// <summary>Gives the routing's bare 404 and 405 a JSON body like every other error.</summary>
+    private static async Task JsonStatusBodies(HttpContext context, Func<Task> next)
+    {
+        await next();
+        if (context.Response.HasStarted || context.Response.ContentLength is not null) return;
+        if (context.Response.StatusCode == StatusCodes.Status404NotFound)
+            await Answers.Error(404, "unknown path").ExecuteAsync(context);
+        else if (context.Response.StatusCode == StatusCodes.Status405MethodNotAllowed)
+            await Answers.Error(405, $"{Printable(context.Request.Method)} is not allowed here").ExecuteAsync(context);
+    }
+
+    /// <summary>Outside text made safe for one log line: control characters become "?", long text is cut.</summary>
+    private static string Printable(string text)
+    {
+        var cut = text.Length > 200 ? text[..200] + "..." : text;
+        var b = new StringBuilder(cut.Length);
+        foreach (var ch in cut) b.Append(char.IsControl(ch) ? '?' : ch);
+        return b.ToString();
+    }
+}

@@ -1,0 +1,131 @@
+using System.Globalization;
+using System.Text.Json;
+using Microsoft.Data.Sqlite;
+
+namespace Piecefit.RewardServer.Storage;
+
+/// <summary>
+/// The store in one SQLite file. Each report is one row; its parameters are kept as a JSON array of
+/// [name, value] pairs so their order and repeats survive. A unique digest column makes a resent
+/// report a no-op inside the database, so two copies arriving at once still leave one row.
+/// </summary>
+public sealed class SqliteRewardStore : IRewardStore, IDisposable
+{
+    private readonly string _connectionString;
+
+    /// <summary>A store in the file at <paramref name="databasePath"/>; its folder is created when missing.</summary>
+    public SqliteRewardStore(string databasePath)
+    {
+        DatabasePath = Path.GetFullPath(databasePath);
+        _connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = DatabasePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+        }.ToString();
+    }
+
+    /// <summary>The database file.</summary>
+    public string DatabasePath { get; }
+
+    public async Task InitializeAsync(CancellationToken cancellation)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(DatabasePath)!);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new StoreUnavailableException($"the folder of {DatabasePath} cannot be created: {ex.Message}", ex);
+        }
+        await Run(async c =>
+        {
+            await using var command = c.CreateCommand();
+            command.CommandText = """
+                PRAGMA journal_mode = WAL;
+                CREATE TABLE IF NOT EXISTS reports (
+                    id INTEGER PRIMARY KEY AUTOINCREMENT,
+                    report_key TEXT NOT NULL UNIQUE,
+                    path TEXT NOT NULL,
+                    player_id TEXT NOT NULL,
+                    application_id TEXT NOT NULL,
+                    parameters TEXT NOT NULL,
+                    headers TEXT NOT NULL,
+                    received_utc TEXT NOT NULL
+                );
+                CREATE INDEX IF NOT EXISTS reports_by_path ON reports (path, id);
+                """;
+            await command.ExecuteNonQueryAsync(cancellation);
+            return 0;
+        }, cancellation);
+    }
+
+    public Task<bool> RecordAsync(RecordedReport report, CancellationToken cancellation) => Run(async c =>
+    {
+        await using var command = c.CreateCommand();
+        command.CommandText = """
+            INSERT INTO reports (report_key, path, player_id, application_id, parameters, headers, received_utc)
+            VALUES ($key, $path, $player, $app, $parameters, $headers, $received)
+            ON CONFLICT (report_key) DO NOTHING;
+            """;
+        command.Parameters.AddWithValue("$key", ReportKey.Of(report));
+        command.Parameters.AddWithValue("$path", report.Path);
+        command.Parameters.AddWithValue("$player", report.PlayerId);
+        command.Parameters.AddWithValue("$app", report.ApplicationId);
+        command.Parameters.AddWithValue("$parameters", JsonSerializer.Serialize(report.Parameters.Select(p => new[] { p.Key, p.Value })));
+        command.Parameters.AddWithValue("$headers", JsonSerializer.Serialize(report.Headers));
+        command.Parameters.AddWithValue("$received", report.ReceivedUtc.UtcDateTime.ToString("O", CultureInfo.InvariantCulture));
+        return await command.ExecuteNonQueryAsync(cancellation) == 1;
+    }, cancellation);
+
+    public Task<IReadOnlyList<RecordedReport>> ListAsync(string? path, int limit, CancellationToken cancellation) => Run(async c =>
+    {
+        await using var command = c.CreateCommand();
+        command.CommandText = path is null
+            ? "SELECT path, player_id, application_id, parameters, headers, received_utc FROM reports ORDER BY id DESC LIMIT $limit;"
+            : "SELECT path, player_id, application_id, parameters, headers, received_utc FROM reports WHERE path = $path ORDER BY id DESC LIMIT $limit;";
+        command.Parameters.AddWithValue("$limit", Math.Clamp(limit, 1, 1000));
+        if (path is not null) command.Parameters.AddWithValue("$path", path);
+        var found = new List<RecordedReport>();
+        await using var reader = await command.ExecuteReaderAsync(cancellation);
+        while (await reader.ReadAsync(cancellation))
+        {
+            var pairs = JsonSerializer.Deserialize<string[][]>(reader.GetString(3)) ?? [];
+            found.Add(new RecordedReport
+            {
+                Path = reader.GetString(0),
+                PlayerId = reader.GetString(1),
+                ApplicationId = reader.GetString(2),
+                Parameters = pairs.Where(p => p.Length == 2).Select(p => new KeyValuePair<string, string>(p[0], p[1])).ToList(),
+                Headers = JsonSerializer.Deserialize<Dictionary<string, string>>(reader.GetString(4)) ?? new(),
+                ReceivedUtc = DateTimeOffset.Parse(reader.GetString(5), CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal),
+            });
+        }
+        return (IReadOnlyList<RecordedReport>)found;
+    }, cancellation);
+
+    /// <summary>
+    /// Closes the pooled connections of this database only (never every pool of the process, which
+    /// would pull connections from under other stores), so the file is free once the server stops.
+    /// </summary>
+    public void Dispose()
+    {
+        using var connection = new SqliteConnection(_connectionString);
+        SqliteConnection.ClearPool(connection);
+    }
+
+    /// <summary>Opens a connection for one operation; every database failure leaves as <see cref="StoreUnavailableException"/>.</summary>
+    private async Task<T> Run<T>(Func<SqliteConnection, Task<T>> operation, CancellationToken cancellation)
+    {
+        try
+        {
+            await using var connection = new SqliteConnection(_connectionString);
+            await connection.OpenAsync(cancellation);
+            return await operation(connection);
+        }
+        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException or JsonException or FormatException)
+        {
+            throw new StoreUnavailableException($"the database {DatabasePath} failed: {ex.Message}", ex);
+        }
+    }
+}

@@ -240,7 +240,8 @@ public sealed class VpnCheckerController : SingletonMonoless<VpnCheckerControlle
         var url = BackendQuery.Url(BackendSettings.i.gamesApiHost,
             SanityCheckPath + "?package=" + BackendQuery.Escape(Application.Identifier) + "&gameVersion=" + BackendQuery.Escape(Application.Version) + VpnCheckLinks.GetIdentifiers());
         Log("Get ids");
-        Log("Request: " + url);
+        // The address carries the player's identifiers: a sensitive line, written only where those may be.
+        Log("Request: " + url, isSensitive: true);
         var request = WebRequest.Get(url);
         request.Headers["vd"] = CheckVpnNetworkInterfaces() ? "true" : "false";
         if (QzWebRequest.BasicAuthorization(QzWebRequest.authNameE, QzWebRequest.authPassE) is { } authorization) request.Headers["Authorization"] = authorization;
@@ -317,9 +318,9 @@ public sealed class VpnCheckerController : SingletonMonoless<VpnCheckerControlle
     }
 
     /// <summary>Writes "VpnCheck: " + <paramref name="text"/> when the settings ask for lines.</summary>
-    public static void Log(string text)
+    public static void Log(string text, bool isSensitive = false)
     {
-        if (VpnCheckerControllerSettings.i.isLog) QzLogger.Log("VpnCheck: " + text);
+        if (VpnCheckerControllerSettings.i.isLog) QzLogger.Log("VpnCheck: " + text, isSensitive);
     }
 
     private void Later(Action action, float seconds) => StartRoutine(Delayed(action, seconds));

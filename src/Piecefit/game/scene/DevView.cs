@@ -31,7 +31,14 @@ public sealed class DevView : Component
             UserConsentSettings.i.isForceGdprSet = true;
             UserConsentSettings.i.isForceGdprValue = true;
         }
-        if (kind == DevViewKind.Vpn) NetworkInterfaces.Source = new ScriptedNetworkInterfaces(new NetworkInterfaceInfo("tun0", true, true));
+        if (kind == DevViewKind.Vpn)
+        {
+            // A player outside the GDPR, so consent settles without a sheet and the identifiers the
+            // sanity check waits for come; on a scripted tunnel the server's default refuses them.
+            UserConsentSettings.i.isForceGdprSet = true;
+            UserConsentSettings.i.isForceGdprValue = false;
+            NetworkInterfaces.Source = new ScriptedNetworkInterfaces(new NetworkInterfaceInfo("tun0", true, true));
+        }
     }
 
     protected override void Start() => StartRoutine(kind is DevViewKind.Consent or DevViewKind.ConsentServices or DevViewKind.Vpn ? Privacy() : Go());

@@ -36,6 +36,7 @@ public sealed class ConsentSheet : Component
     private Action<ConsentSheetResult?>? _onClose;
     private bool _closed;
     private Element? _panel;
+    private Func<bool>? _backKey;
 
     /// <summary>The first layer (GDPR).</summary>
     public Element? FirstLayer { get; private set; }
@@ -75,6 +76,8 @@ public sealed class ConsentSheet : Component
         sheet._onClose = onClose;
         sheet.Build(root);
         root.SetActive(true);
+        sheet._backKey = sheet.TakeBackKey;
+        Input.AddBackKeyHandler(sheet._backKey);
         return sheet;
     }
 
@@ -115,9 +118,17 @@ public sealed class ConsentSheet : Component
         if (_canClose) Close(null);
     }
 
-    protected override void Update()
+    // The sheet takes the back key before the game does: on the home screen the game would quit.
+    private bool TakeBackKey()
     {
-        if (Input.BackPressed) Back();
+        if (!this.Alive() || !Element.ActiveInHierarchy) return false;
+        Back();
+        return true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_backKey is not null) Input.RemoveBackKeyHandler(_backKey);
     }
 
     private void Choose(Dictionary<string, bool> statuses, bool optedOut) => Close(new ConsentSheetResult(statuses, optedOut));
@@ -126,6 +137,7 @@ public sealed class ConsentSheet : Component
     {
         if (_closed) return;
         _closed = true;
+        if (_backKey is not null) Input.RemoveBackKeyHandler(_backKey);
         Element.SetActive(false);
         Destroy(Element);
         try

@@ -26,6 +26,14 @@ public class ConsentSceneTests
             Assert.False(sheet.CanClose);
         });
 
+        Steps.Run("the back key on the home screen neither closes the sheet nor quits the game", () =>
+        {
+            s.PressBackKey();
+            s.Wait(0.2f);
+            Assert.True(sheet.Alive());
+            Assert.False(s.Host.QuitRequested);
+        });
+
         Steps.Run("deny all sets consent and refuses ads", () =>
         {
             s.Click(sheet.Element.Find("sheet")!.Find("first_layer")!.Find("deny_all")!);

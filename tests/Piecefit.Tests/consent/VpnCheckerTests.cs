@@ -217,4 +217,24 @@ public class VpnCheckerTests : ConsentFixture
         Assert.Equal(sent + 1, Sanity.Count);
         Assert.Contains("SET isTestPassed TO False", KitLines("VpnCheck: "));
     }
+
+    [Fact]
+    public void The_overlay_fades_in_an_eighth_of_a_second_and_puts_itself_right_within_half_a_second()
+    {
+        VpnUp();
+        _sanity = () => null;
+        Run(0.1f, 0.01f);
+        var panel = VpnCheckerPanel.Instance!;
+        Assert.True(panel._targetState);
+        Run(0.14f, 0.01f);
+        Assert.Equal(1f, panel._cg!.Alpha);
+
+        // Told to hide while the check has not passed, it shows itself again at its next look.
+        panel.SetPanelState(false);
+        Run(0.2f, 0.01f);
+        Assert.False(panel._panel!.ActiveSelf);
+        Run(0.5f, 0.01f);
+        Assert.True(panel._panel!.ActiveSelf);
+        Assert.True(panel._targetState);
+    }
 }

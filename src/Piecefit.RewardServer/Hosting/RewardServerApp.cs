@@ -54,44 +54,41 @@ public static class RewardServerApp
     {
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(LogCategory);
         var credentials = ResolveCredentials(options, secrets, log);
-        var staging = new StagingState(LoadStaging(options, log));
-        var store = app.Services.GetService<IRewardStore>() ?? OwnStore(app, options.DatabasePath);
+        var time = app.Services.GetRequiredService<TimeProvider>();
+        var stores = ServerStores.Open(options.DatabasePath, time, Environment.GetEnvironmentVariable);
+        app.Lifetime.ApplicationStopped.Register(stores.Dispose);
+        var store = app.Services.GetService<IRewardStore>() ?? stores.Reports;
+        var staging = new StagingState(new StagingSettings());
+        var sync = new StagingSync(app.Services.GetService<IStagingStore>() ?? stores.Staging, staging, log);
         try
         {
             store.InitializeAsync(CancellationToken.None).GetAwaiter().GetResult();
+            sync.StartAsync(LoadStaging(options, log), CancellationToken.None).GetAwaiter().GetResult();
         }
         catch (StoreUnavailableException ex)
         {
-            (store as IDisposable)?.Dispose();
+            stores.Dispose();
             throw new ServerStartException(ex.Message, ex);
         }
-        log.LogInformation("database {Path}", Path.GetFullPath(options.DatabasePath));
+        log.LogInformation("database {Path}", stores.Description);
         log.LogInformation("Basic pair from {PairSource}; admin token from {TokenSource}", credentials.PairSource, credentials.TokenSource);
 
-        var server = new ServerRuntime(credentials, staging, store, app.Services.GetRequiredService<TimeProvider>(), log);
+        var server = new ServerRuntime(credentials, staging, store, time, log) { Sync = sync };
         app.Use((context, next) => AccessLog(context, next, log));
         app.Use((context, next) => JsonStatusBodies(context, next));
         app.Use((context, next) => AdminEndpoints.Gate(context, _ => next(), server));
         app.UseRouting();
         PlatformPipeline.Map(app, server);
         AdminEndpoints.Map(app, server);
-        MapRemoteConfig(app, options, server);
+        MapRemoteConfig(app, stores, server);
         return server;
     }
 
-    /// <summary>The SQLite store of this instance, closed when the application stops.</summary>
-    private static SqliteRewardStore OwnStore(WebApplication app, string databasePath)
+    /// <summary>The remote-config service and the analytics sink, on the same database as the reports.</summary>
+    private static void MapRemoteConfig(WebApplication app, ServerStores stores, ServerRuntime server)
     {
-        var store = new SqliteRewardStore(databasePath);
-        app.Lifetime.ApplicationStopped.Register(store.Dispose);
-        return store;
-    }
-
-    /// <summary>The remote-config service and the analytics sink, on the same database file as the reports.</summary>
-    private static void MapRemoteConfig(WebApplication app, RewardServerOptions options, ServerRuntime server)
-    {
-        var configStore = app.Services.GetService<IRemoteConfigStore>() ?? Owned(app, new SqliteRemoteConfigStore(options.DatabasePath, server.Time));
-        var analyticsStore = app.Services.GetService<IAnalyticsStore>() ?? Owned(app, new SqliteAnalyticsStore(options.DatabasePath));
+        var configStore = app.Services.GetService<IRemoteConfigStore>() ?? stores.RemoteConfig;
+        var analyticsStore = app.Services.GetService<IAnalyticsStore>() ?? stores.Analytics;
         try
         {
             configStore.InitializeAsync(SeedTemplates.All, CancellationToken.None).GetAwaiter().GetResult();
@@ -105,13 +102,6 @@ public static class RewardServerApp
         RemoteConfigEndpoints.Map(app, rc);
         RemoteConfigAdminEndpoints.Map(app, rc);
         AnalyticsEndpoints.Map(app, analyticsStore, rc);
-    }
-
-    /// <summary>A store of this instance, closed when the application stops.</summary>
-    private static T Owned<T>(WebApplication app, T store) where T : IDisposable
-    {
-        app.Lifetime.ApplicationStopped.Register(store.Dispose);
-        return store;
     }
 
     private static ServerCredentials ResolveCredentials(RewardServerOptions options, SecretsFile? secrets, ILogger log)

@@ -40,22 +40,13 @@ public sealed class SqliteRewardStore : IRewardStore, IDisposable
         }
         await Run(async c =>
         {
-            await using var command = c.CreateCommand();
-            command.CommandText = """
-                PRAGMA journal_mode = WAL;
-                CREATE TABLE IF NOT EXISTS reports (
-                    id INTEGER PRIMARY KEY AUTOINCREMENT,
-                    report_key TEXT NOT NULL UNIQUE,
-                    path TEXT NOT NULL,
-                    player_id TEXT NOT NULL,
-                    application_id TEXT NOT NULL,
-                    parameters TEXT NOT NULL,
-                    headers TEXT NOT NULL,
-                    received_utc TEXT NOT NULL
-                );
-                CREATE INDEX IF NOT EXISTS reports_by_path ON reports (path, id);
-                """;
-            await command.ExecuteNonQueryAsync(cancellation);
+            // WAL lets readers and the writer work at once; it cannot be switched on inside a transaction.
+            await using (var wal = c.CreateCommand())
+            {
+                wal.CommandText = "PRAGMA journal_mode = WAL;";
+                await wal.ExecuteNonQueryAsync(cancellation);
+            }
+            await SchemaMigrations.ApplyAsync(c, MigrationDialect.Sqlite, cancellation);
             return 0;
         }, cancellation);
     }

@@ -116,9 +116,10 @@ public static class RewardServerApp
         }
     }
 
-    private static StagingSettings LoadStaging(RewardServerOptions options, ILogger log)
+    /// <summary>The staging file's settings, or null when the server was started without one.</summary>
+    private static StagingSettings? LoadStaging(RewardServerOptions options, ILogger log)
     {
-        if (options.SettingsPath is null) return new StagingSettings();
+        if (options.SettingsPath is null) return null;
         var settings = StagingJson.TryLoadFile(options.SettingsPath, out var error)
             ?? throw new ServerStartException($"the settings file {error}");
         log.LogInformation("staging from {Path}: {Players} players, {Faults} faults", options.SettingsPath, settings.Players.Count, settings.Faults.Count);

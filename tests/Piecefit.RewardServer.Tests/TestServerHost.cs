@@ -42,7 +42,7 @@ public sealed class TestServerHost : IDisposable
     /// PostgreSQL (<see cref="PrivatePostgres.StoreVariable"/>), the private cluster's database of the folder.
     /// </summary>
     public TestServerHost(string? settingsJson = null, string? folder = null, IRewardStore? store = null,
-        Dictionary<string, string>? environment = null, string? database = null)
+        Dictionary<string, string>? environment = null, bool requireSignedScores = false, string? database = null)
     {
         Folder = folder ?? Directory.CreateTempSubdirectory("reward-tests-").FullName;
         OwnsFolder = folder is null;
@@ -64,6 +64,7 @@ public sealed class TestServerHost : IDisposable
         {
             b.UseSetting("db", DatabasePath);
             if (settingsPath is not null) b.UseSetting("settings", settingsPath);
+            if (requireSignedScores) b.UseSetting("requireSignedScores", "true");
             b.ConfigureTestServices(s =>
             {
                 s.AddSingleton(new SecretsFile(k => env.GetValueOrDefault(k), Path.Combine(Folder, "no-secrets.json")));

@@ -73,7 +73,11 @@ public static class RewardServerApp
         log.LogInformation("database {Path}", stores.Description);
         log.LogInformation("Basic pair from {PairSource}; admin token from {TokenSource}", credentials.PairSource, credentials.TokenSource);
 
-        var server = new ServerRuntime(credentials, staging, store, time, log) { Sync = sync };
+        var server = new ServerRuntime(credentials, staging, store, time, log)
+        {
+            Sync = sync,
+            RequireSignedScores = options.RequireSignedScores,
+        };
         app.Use((context, next) => AccessLog(context, next, log));
         app.Use((context, next) => JsonStatusBodies(context, next));
         app.Use((context, next) => AdminEndpoints.Gate(context, _ => next(), server));

@@ -9,6 +9,9 @@ public static class PopupBuilders
     /// <summary>The id of the popup that confirms a video's reward.</summary>
     public const string RewardGrantedPopupId = "reward_granted";
 
+    /// <summary>The id of the popup that asks before a level is reset.</summary>
+    public const string ResetConfirmPopupId = "reset_confirm";
+
     /// <summary>Coins a rewarded video gives.</summary>
     public const int RewardedVideoCoins = 50;
 
@@ -20,17 +23,30 @@ public static class PopupBuilders
         BuildNotEnoughStars(layer, parts);
         BuildRewardGranted(layer, parts);
         BuildSettings(layer, parts);
+        BuildResetConfirm(layer, parts);
+    }
+
+    /// <summary>RESET asks first: a slip of the finger must not clear a board that took a while.</summary>
+    private static void BuildResetConfirm(Element layer, GameSceneParts parts)
+    {
+        var (popup, panel) = PopupFrame.Create<Popup>(layer, parts, ResetConfirmPopupId, new Vector2(800, 600), "START AGAIN?");
+        PopupFrame.Message(panel, "Every piece on the board goes back to the tray. Hints you bought stay.", 40, 160);
+        Ui.Button(panel, "reset_confirm_button", new Vector2(0.5f, 0f), new Vector2(-170, 110), new Vector2(300, 110), SceneStyle.Danger, "RESET", 46, () => popup.Hide(false));
+        Ui.Button(panel, "reset_cancel_button", new Vector2(0.5f, 0f), new Vector2(170, 110), new Vector2(300, 110), SceneStyle.PanelRaised, "CANCEL", 46, () => popup.Hide(true));
+        PopupFrame.CloseCross(panel, popup);
+        parts.ResetConfirm = popup;
     }
 
     private static void BuildPurchase(Element layer, GameSceneParts parts)
     {
-        var (popup, panel) = PopupFrame.Create<PurchasePackPopup>(layer, parts, "purchase_pack", new Vector2(840, 700), "UNLOCK PACK");
-        popup.messageText = PopupFrame.Message(panel, string.Empty, 130, 110);
-        var price = Ui.Centre(panel, "price", new Vector2(0, -20), new Vector2(340, 110));
+        var (popup, panel) = PopupFrame.Create<PurchasePackPopup>(layer, parts, "purchase_pack", new Vector2(840, 780), "UNLOCK PACK");
+        popup.messageText = PopupFrame.Message(panel, string.Empty, 170, 110);
+        var price = Ui.Centre(panel, "price", new Vector2(0, 30), new Vector2(340, 110));
         Ui.Paint(price, SceneStyle.BoardFill, 55);
         Ui.Coin(price, "coin", new Vector2(0f, 0.5f), new Vector2(70, 0), 76);
         popup.amountText = Ui.LabelIn(price, "amount", "x 0", 52, SceneStyle.Gold, TextAnchor.MiddleCenter, true, 110, 0, 10, 0);
-        Ui.Button(panel, "unlock_button", new Vector2(0.5f, 0f), new Vector2(0, 130), new Vector2(480, 130), SceneStyle.Success, "UNLOCK", 52, popup.Unlock);
+        popup.walletText = PopupFrame.Message(panel, string.Empty, -75, 60);
+        popup.unlockButton = Ui.Button(panel, "unlock_button", new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(480, 130), SceneStyle.Success, "UNLOCK", 52, popup.Unlock);
         PopupFrame.CloseCross(panel, popup);
         parts.PurchasePack = popup;
     }
@@ -60,9 +76,13 @@ public static class PopupBuilders
 
     private static void BuildNotEnoughStars(Element layer, GameSceneParts parts)
     {
-        var (popup, panel) = PopupFrame.Create<Popup>(layer, parts, "not_enough_stars", new Vector2(840, 640), "NOT ENOUGH STARS");
-        Ui.StarIcon(panel, "star", new Vector2(0.5f, 0.5f), new Vector2(0, 130), 150);
-        PopupFrame.Message(panel, "Every level you complete for the first time earns a star. Collect more to open this pack.", -40, 160);
+        var (popup, panel) = PopupFrame.Create<NotEnoughStarsPopup>(layer, parts, "not_enough_stars", new Vector2(840, 760), "NOT ENOUGH STARS");
+        Ui.StarIcon(panel, "star", new Vector2(0.5f, 0.5f), new Vector2(0, 190), 150);
+        popup.needText = PopupFrame.Message(panel, string.Empty, 40, 120);
+        popup.needText.FontSize = 44;
+        popup.needText.Font = SceneStyle.Bold;
+        popup.needText.Color = SceneStyle.Ink;
+        PopupFrame.Message(panel, "Every level you complete for the first time earns a star.", -80, 120);
         Ui.Button(panel, "ok_button", new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(360, 110), SceneStyle.Primary, "OK", 48, () => popup.Hide(true));
         parts.NotEnoughStars = popup;
     }
@@ -80,9 +100,11 @@ public static class PopupBuilders
 
     private static void BuildSettings(Element layer, GameSceneParts parts)
     {
-        var (popup, panel) = PopupFrame.Create<SettingsPopup>(layer, parts, "settings", new Vector2(800, 620), "SETTINGS");
-        popup.musicToggle = Toggle(panel, "music", "Music", 110);
-        popup.soundToggle = Toggle(panel, "sound", "Sound effects", -40);
+        var (popup, panel) = PopupFrame.Create<SettingsPopup>(layer, parts, "settings", new Vector2(820, 780), "SETTINGS");
+        popup.musicToggle = Toggle(panel, "music", "Music", 190);
+        popup.soundToggle = Toggle(panel, "sound", "Sound effects", 50);
+        popup.outlinesToggle = Toggle(panel, "outlines", "Piece outlines\nand patterns", -90);
+        popup.OutlinesChanged += on => parts.GameScreen?.gameArea?.SetOutlines(on);
         Ui.Button(panel, "done_button", new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(360, 110), SceneStyle.Primary, "DONE", 48, () => popup.Hide(true));
         PopupFrame.CloseCross(panel, popup);
         parts.Settings = popup;

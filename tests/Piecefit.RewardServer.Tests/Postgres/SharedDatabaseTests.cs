@@ -1,3 +1,5 @@
+using System.Security.Cryptography;
+using System.Text;
 using Npgsql;
 using Piecefit.RewardServer.Storage;
 using Piecefit.RewardServer.Tests.RemoteConfig;
@@ -21,6 +23,24 @@ public sealed class SharedDatabaseTests
         Assert.Single(bodies, body => body.Contains("\"recorded\":true"));
         var listed = JsonNode.Parse(await (await a.Admin(HttpMethod.Get, "/admin/reports?path=/webhooks/game-score")).Content.ReadAsStringAsync())!;
         Assert.Single(listed["reports"]!.AsArray());
+    }
+
+    [SkippableFact]
+    public async Task Keys_of_one_player_registered_on_two_instances_at_once_both_stay()
+    {
+        var db = PrivatePostgres.Require().CreateDatabase();
+        using var a = new TestServerHost(database: db);
+        using var b = new TestServerHost(database: db);
+        using var first = RSA.Create(2048);
+        using var second = RSA.Create(2048);
+        static string Text(byte[] bytes) => Uri.EscapeDataString(Convert.ToBase64String(bytes));
+        static string Register(RSA key) => "/post/game-key?applicationId=p&userId=U&gameVersion=1&publicKey=" + Text(key.ExportSubjectPublicKeyInfo());
+        static string Signed(string query, RSA key) =>
+            "/webhooks/game-score?" + query + "&signature=" + Text(key.SignData(Encoding.UTF8.GetBytes(query), HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1));
+        var registered = await Task.WhenAll(a.GetAuthorized(Register(first)), b.GetAuthorized(Register(second)));
+        Assert.All(registered, r => Assert.Equal(HttpStatusCode.OK, r.StatusCode));
+        Assert.Equal(HttpStatusCode.OK, (await b.Send(HttpMethod.Get, Signed("game_id=p&user_id=U&timestamp=1", first))).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await a.Send(HttpMethod.Get, Signed("game_id=p&user_id=U&timestamp=2", second))).StatusCode);
     }
 
     [SkippableFact]

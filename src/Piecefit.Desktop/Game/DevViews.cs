@@ -23,6 +23,9 @@ public static class DevViews
         ["interstitial"] = DevViewKind.Interstitial,
         ["rewarded"] = DevViewKind.Rewarded,
         ["banner"] = DevViewKind.Banner,
+        ["consent"] = DevViewKind.Consent,
+        ["consent-services"] = DevViewKind.ConsentServices,
+        ["vpn"] = DevViewKind.Vpn,
     };
 
     /// <summary>Every accepted name.</summary>

@@ -54,6 +54,12 @@ public sealed class AdNetworksManager : SingletonMonoless<AdNetworksManager>
     private readonly List<Func<bool>> _isAdsAllowed = new();
     private Action<string>? _onSdkInitialized;
 
+    /// <summary>The has-user-consent flag handed to the mediation service when it starts and on every change.</summary>
+    public bool HasUserConsent { get; private set; }
+
+    /// <summary>The do-not-sell flag handed to the mediation service when it starts and on every change.</summary>
+    public bool DoNotSell { get; private set; }
+
     /// <summary>Raised with the unit name for every interstitial request, shown or dropped.</summary>
     public event Action<string>? InterstitialRequested;
 
@@ -282,10 +288,15 @@ public sealed class AdNetworksManager : SingletonMonoless<AdNetworksManager>
     public void SetMaxConsent(bool IsConsentAds, bool IsCPPAOptedOut)
     {
         Log(string.Format(CultureInfo.InvariantCulture, "Set Max HasUserConsent: {0} DoNotSell: {1}", IsConsentAds ? "True" : "False", IsCPPAOptedOut ? "True" : "False"));
+        HasUserConsent = IsConsentAds;
+        DoNotSell = IsCPPAOptedOut;
         Sdk.SetHasUserConsent(IsConsentAds);
         Sdk.SetDoNotSell(IsCPPAOptedOut);
     }
 #pragma warning restore IDE1006
+
+    /// <summary>Whether the tracking-transparency question exists on this platform: it does not on the desktop.</summary>
+    public static bool IsAteAppliable => AdsUtils.IsAteAppliable;
 
     /// <summary>Only where app-tracking rules apply (never here): passes the tracking flag to the Audience Network.</summary>
     public void SetATEFlag()

@@ -5,9 +5,8 @@ namespace AdNetworks;
 
 /// <summary>
 /// The ad subsystem's access points to the services around it: identifiers (the identifier service),
-/// consent changes (the consent door), analytics (the analytics stand-in), and, until the consent service
-/// and the native dialog queue exist, the GDPR answer, the pre-bidding consent and the dialog service of
-/// the engine. Tests set them to scripted answers.
+/// the GDPR answer, the pre-bidding consent and consent changes (the consent controller), analytics (the
+/// analytics stand-in) and the native dialog queue. Tests set them to scripted answers.
 /// </summary>
 public static class AdsPeers
 {
@@ -23,25 +22,25 @@ public static class AdsPeers
     public static Func<string> IdentifierParameters { get; set; } = () => BackendParametersCompiler.GetIdentifiers(isOldGaidName: true, isAppendPrefix: true, isUserIdUnderscore: false);
 
     /// <summary>Whether GDPR applies: null while not known.</summary>
-    public static Func<bool?> IsGdpr { get; set; } = () => null;
+    public static Func<bool?> IsGdpr { get; set; } = () => QzUserConsent.ConsentRequirements.IsGdpr;
 
     /// <summary>Consent to the pre-bidding vendor.</summary>
-    public static Func<bool> IsConsentAmazon { get; set; } = () => false;
+    public static Func<bool> IsConsentAmazon { get; set; } = () => QzUserConsent.UserConsentController.IsConsentAmazon;
 
     /// <summary>Subscribes a handler to every consent change.</summary>
-    public static Action<Action> SubscribeConsentChanged { get; set; } = a => QzUserConsent.ConsentAccess.OnConsentChanged += a;
+    public static Action<Action> SubscribeConsentChanged { get; set; } = a => QzUserConsent.UserConsentController.OnConsentChanged += a;
 
     /// <summary>Removes a consent-change handler.</summary>
-    public static Action<Action> UnsubscribeConsentChanged { get; set; } = a => QzUserConsent.ConsentAccess.OnConsentChanged -= a;
+    public static Action<Action> UnsubscribeConsentChanged { get; set; } = a => QzUserConsent.UserConsentController.OnConsentChanged -= a;
 
     /// <summary>The iOS tracking flag for the Audience Network (never read on this platform).</summary>
-    public static Func<bool> GetAteFlagValue { get; set; } = () => false;
+    public static Func<bool> GetAteFlagValue { get; set; } = QzUserConsent.UserConsentController.GetAteFlagValue;
 
     /// <summary>Logs an analytics event with its parameters in order.</summary>
     public static Action<string, IReadOnlyList<KeyValuePair<string, object?>>> LogAnalyticsEvent { get; set; } = LogThroughAnalytics;
 
     /// <summary>Shows a native message box (title, message, button); queued behind others.</summary>
-    public static Action<string, string, string> ShowNativePopup { get; set; } = ShowThroughDialogs;
+    public static Action<string, string, string> ShowNativePopup { get; set; } = ShowThroughQueue;
 
     /// <summary>Puts every access point back to its first answer.</summary>
     public static void Reset()
@@ -49,13 +48,13 @@ public static class AdsPeers
         UserId = () => UserIdController.instance.UserId;
         ExecuteOnAdvertisingId = UserIdController.ExecuteOnAdvertisingId;
         IdentifierParameters = () => BackendParametersCompiler.GetIdentifiers(isOldGaidName: true, isAppendPrefix: true, isUserIdUnderscore: false);
-        IsGdpr = () => null;
-        IsConsentAmazon = () => false;
-        SubscribeConsentChanged = a => QzUserConsent.ConsentAccess.OnConsentChanged += a;
-        UnsubscribeConsentChanged = a => QzUserConsent.ConsentAccess.OnConsentChanged -= a;
-        GetAteFlagValue = () => false;
+        IsGdpr = () => QzUserConsent.ConsentRequirements.IsGdpr;
+        IsConsentAmazon = () => QzUserConsent.UserConsentController.IsConsentAmazon;
+        SubscribeConsentChanged = a => QzUserConsent.UserConsentController.OnConsentChanged += a;
+        UnsubscribeConsentChanged = a => QzUserConsent.UserConsentController.OnConsentChanged -= a;
+        GetAteFlagValue = QzUserConsent.UserConsentController.GetAteFlagValue;
         LogAnalyticsEvent = LogThroughAnalytics;
-        ShowNativePopup = ShowThroughDialogs;
+        ShowNativePopup = ShowThroughQueue;
     }
 
     // The analytics service takes text parameters: numbers in the invariant form, no value as empty.
@@ -64,6 +63,6 @@ public static class AdsPeers
             .Select(p => new AnalyticsParameter(p.Key, Convert.ToString(p.Value, System.Globalization.CultureInfo.InvariantCulture) ?? ""))
             .ToArray());
 
-    private static void ShowThroughDialogs(string title, string message, string button) =>
-        World.Current.Services.Dialogs.Show(new DialogRequest(title, message, new[] { button }));
+    private static void ShowThroughQueue(string title, string message, string button) =>
+        MobileNativePopupsController.instance.ShowMessage(title, message, button, null, null);
 }

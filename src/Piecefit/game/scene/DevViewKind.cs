@@ -53,4 +53,13 @@ public enum DevViewKind
 
     /// <summary>The game screen with the banner at the bottom.</summary>
     Banner,
+
+    /// <summary>The consent sheet's first layer, the GDPR forced in memory.</summary>
+    Consent,
+
+    /// <summary>The consent sheet's second layer with the services, the GDPR forced in memory.</summary>
+    ConsentServices,
+
+    /// <summary>The VPN overlay and its warning: a scripted tun0 that the backend refuses.</summary>
+    Vpn,
 }

@@ -10,6 +10,7 @@ public sealed class StagingState
 {
     private readonly object _gate = new();
     private StagingSettings _settings;
+    private long _revision = -1;
     private readonly Dictionary<string, int> _faultUsesLeft = new(StringComparer.Ordinal);
 
     /// <summary>Starts from <paramref name="initial"/> (already checked with <see cref="Problem"/>).</summary>
@@ -23,6 +24,34 @@ public sealed class StagingState
     public StagingSettings Snapshot
     {
         get { lock (_gate) return _settings; }
+    }
+
+    /// <summary>The stored revision this staging is (see <see cref="StagingSync"/>); -1 before the first read or after a failed write.</summary>
+    public long Revision
+    {
+        get { lock (_gate) return _revision; }
+    }
+
+    /// <summary>
+    /// Takes the stored staging of <paramref name="revision"/>; an older revision than the one held is
+    /// ignored. The same settings object keeps its fault counts, new settings start them afresh.
+    /// </summary>
+    public void Adopt(long revision, StagingSettings settings)
+    {
+        lock (_gate)
+        {
+            if (revision < _revision) return;
+            _revision = revision;
+            if (ReferenceEquals(settings, _settings)) return;
+            _settings = settings;
+            ResetFaultCounts();
+        }
+    }
+
+    /// <summary>Forgets the revision held, so the next read takes the stored staging again (after a change that could not be stored).</summary>
+    public void Invalidate()
+    {
+        lock (_gate) _revision = -1;
     }
 
     /// <summary>Why <paramref name="settings"/> cannot be staged, or null.</summary>

@@ -37,7 +37,7 @@ public static class GenerateCommand
         var allowOffGrid = new Option<bool>("--allow-off-grid") { Description = "Keep puzzles whose corners could not all be moved onto grid points" };
         var threads = new Option<int>("--threads") { Description = $"Threads to generate on (0: every core from {ParallelFromCount} levels on, else one); the files are the same for any number" };
 
-        count.Validators.Add(r => { if (OptionValues.TryGet<int>(r, out var n) && n < 0) r.AddError("--count must not be negative."); });
+        count.Validators.Add(r => { if (OptionValues.TryGet<int>(r, out var n) && n < 1) r.AddError("--count must be at least 1."); });
         threads.Validators.Add(r => { if (OptionValues.TryGet<int>(r, out var n) && n < 0) r.AddError("--threads must not be negative."); });
         minPieces.Validators.Add(r => { if (OptionValues.TryGet<int>(r, out var n) && n < 2) r.AddError("--min-pieces must be at least 2."); });
         prefix.Validators.Add(r =>
@@ -73,7 +73,7 @@ public static class GenerateCommand
             return 1;
         }
         var worker = CreateWorker(settings);
-        console.MarkupLineInterpolated($"Writing {Math.Max(1, settings.Count)} levels of {settings.MinPieces}-{settings.MaxPieces} pieces to [bold]{settings.OutFolder}[/] (seed {settings.Seed})");
+        console.MarkupLineInterpolated($"Writing {Plural(Math.Max(1, settings.Count), "level")} of {settings.MinPieces}-{settings.MaxPieces} pieces to [bold]{settings.OutFolder}[/] (seed {settings.Seed})");
 
         var clock = Stopwatch.StartNew();
         console.Progress()
@@ -120,4 +120,6 @@ public static class GenerateCommand
     {
         public override DateTimeOffset GetUtcNow() => now;
     }
+
+    private static string Plural(int n, string noun) => n.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + noun + (n == 1 ? string.Empty : "s");
 }

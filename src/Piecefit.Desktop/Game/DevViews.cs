@@ -12,6 +12,20 @@ public static class DevViews
         ["levels"] = DevViewKind.Levels,
         ["half-solved"] = DevViewKind.HalfSolved,
         ["level-complete"] = DevViewKind.LevelComplete,
+        ["big-board"] = DevViewKind.BigBoard,
+        ["big-board-outlines"] = DevViewKind.BigBoardOutlines,
+        ["refused-drop"] = DevViewKind.RefusedDrop,
+        ["half-solved-free"] = DevViewKind.HalfSolvedFree,
+        ["big-board-free"] = DevViewKind.BigBoardFree,
+        ["coins-locked-pack"] = DevViewKind.CoinsLockedPack,
+        ["stars-locked-pack"] = DevViewKind.StarsLockedPack,
+        ["ad-break"] = DevViewKind.AdBreak,
+        ["interstitial"] = DevViewKind.Interstitial,
+        ["rewarded"] = DevViewKind.Rewarded,
+        ["banner"] = DevViewKind.Banner,
+        ["consent"] = DevViewKind.Consent,
+        ["consent-services"] = DevViewKind.ConsentServices,
+        ["vpn"] = DevViewKind.Vpn,
     };
 
     /// <summary>Every accepted name.</summary>

@@ -15,5 +15,9 @@ public sealed class GameSceneBootstrap : IGameBootstrap
     {
         GameScene.Register(player.Scenes, _options);
         player.Scenes.LoadSceneNow(GameScene.Name);
+        AdsStartup.AfterFirstFrame();
     }
+
+    /// <inheritdoc />
+    public (Color Top, Color Bottom) Backdrop => (SceneStyle.BackgroundTop, SceneStyle.BackgroundBottom);
 }

@@ -116,6 +116,15 @@ public sealed class Player : IDisposable
     /// <summary>A pointer goes up.</summary>
     public void PointerUp(Vector2 screen, int pointerId = 0) => World.Input.QueuePointerUp(pointerId, screen);
 
+    /// <summary>The mouse hovers at a screen point, pressed or not: moves the hover between elements.</summary>
+    public void PointerHover(Vector2 screen) => World.Input.QueuePointerHover(screen);
+
+    /// <summary>The secondary (right) mouse button clicks at a screen point.</summary>
+    public void SecondaryClick(Vector2 screen) => World.Input.QueueSecondaryClick(screen);
+
+    /// <summary>The mouse wheel turns over a screen point, in notches (positive y scrolls up).</summary>
+    public void Scroll(Vector2 screen, Vector2 wheel) => World.Input.QueueScroll(screen, wheel);
+
     /// <summary>A key goes down; seen by <see cref="Input.GetKeyDown"/> during the next frame.</summary>
     public void KeyDown(Key key) => World.Input.QueueKeyDown(key);
 
@@ -152,6 +161,30 @@ public sealed class Player : IDisposable
     /// <summary>Pauses or resumes (window minimised or restored) without a focus change.</summary>
     public void SetPaused(bool paused)
     {
+        _windowPaused = paused;
+        ApplyPause();
+    }
+
+    /// <summary>
+    /// Something of the game's own covers the whole window, as a full-window ad covers the app on a
+    /// phone: the application counts as paused while either the window is paused or it is covered.
+    /// </summary>
+    public void SetCovered(bool covered)
+    {
+        _covered = covered;
+        ApplyPause();
+    }
+
+    /// <summary>True while a full-window view of the game covers the window.</summary>
+    public bool IsCovered => _covered;
+
+    private bool _windowPaused;
+    private bool _covered;
+
+    // The two sources merge into one state; the pause hooks run only when that state changes.
+    private void ApplyPause()
+    {
+        var paused = _windowPaused || _covered;
         if (IsPaused == paused) return;
         IsPaused = paused;
         Broadcast(c => c.OnApplicationPause(paused), "OnApplicationPause");

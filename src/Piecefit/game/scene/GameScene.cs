@@ -39,7 +39,10 @@ public static class GameScene
         bg.RaycastTarget = false;
 
         BuildManagers(root, parts, options);
-        var screensLayer = Ui.Fill(root, "screens", 0, 0, 0, TopBarBuilder.Height);
+        // The safe area keeps the screens clear of the banner at the bottom edge.
+        var safeArea = Ui.Fill(root, "safe_area");
+        safeArea.AddComponent<SafeAreaAdjust>();
+        var screensLayer = Ui.Fill(safeArea, "screens", 0, 0, 0, TopBarBuilder.Height);
         TopBarBuilder.Build(root, parts);
         var popupsLayer = Ui.Fill(root, "popups");
         // Above the popups: reward coins fly from a popup to the counter in the top bar.
@@ -108,6 +111,9 @@ public static class GameScene
             Sound("coin", volume: 0.7f),
             Sound("coins_rewarded"),
             Sound(ClickSoundId, volume: 0.8f),
+            Sound("piece_pickup", volume: 0.6f),
+            Sound("piece_place", volume: 0.8f),
+            Sound("piece_refused", volume: 0.7f),
             Sound(MusicSoundId, SoundType.Music, 0.35f, loop: true),
         };
     }

@@ -19,6 +19,13 @@ public static class DevViews
         ["big-board-free"] = DevViewKind.BigBoardFree,
         ["coins-locked-pack"] = DevViewKind.CoinsLockedPack,
         ["stars-locked-pack"] = DevViewKind.StarsLockedPack,
+        ["ad-break"] = DevViewKind.AdBreak,
+        ["interstitial"] = DevViewKind.Interstitial,
+        ["rewarded"] = DevViewKind.Rewarded,
+        ["banner"] = DevViewKind.Banner,
+        ["consent"] = DevViewKind.Consent,
+        ["consent-services"] = DevViewKind.ConsentServices,
+        ["vpn"] = DevViewKind.Vpn,
     };
 
     /// <summary>Every accepted name.</summary>

@@ -146,11 +146,22 @@ public sealed class StagingState
             if (s.Players.TryGetValue(id, out own)) break;
         s.Players.TryGetValue(StagingSettings.DefaultKey, out var fallback);
         return new PlayerAnswers(
-            IsValidUser: own?.IsValidUser ?? fallback?.IsValidUser ?? true,
             ShowEarlyInterstitial: own?.ShowEarlyInterstitial ?? fallback?.ShowEarlyInterstitial ?? false,
             AdVariant: own?.AdVariant ?? fallback?.AdVariant ?? "",
             ExaminationRequired: own?.ExaminationRequired ?? fallback?.ExaminationRequired ?? false,
             AdUnitIds: own?.AdUnitIds ?? fallback?.AdUnitIds);
+    }
+
+    /// <summary>
+    /// The staged VPN acceptance of a player: their own entry's (by user id, else advertising id), else the
+    /// "default" entry's; null when neither stages one.
+    /// </summary>
+    public bool? StagedVpnAcceptance(PlayerIds ids)
+    {
+        var s = Snapshot;
+        foreach (var id in new[] { ids.UserId, ids.AdvertisingId })
+            if (id.Length > 0 && s.Players.TryGetValue(id, out var own) && own.IsValidUser is { } staged) return staged;
+        return s.Players.TryGetValue(StagingSettings.DefaultKey, out var fallback) ? fallback.IsValidUser : null;
     }
 
     /// <summary>The default ad-unit file of an application: its own entry, else "default", else none.</summary>

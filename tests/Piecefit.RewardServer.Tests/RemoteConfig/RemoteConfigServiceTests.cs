@@ -177,6 +177,17 @@ public sealed class RemoteConfigServiceTests : IDisposable
     }
 
     [Fact]
+    public async Task An_upload_resent_after_a_lost_answer_is_stored_once_and_a_new_one_with_the_same_events_later_is_kept()
+    {
+        string Upload(long micros) => "{\"appInstanceId\":\"inst-r\",\"events\":[{\"name\":\"level_start\",\"params\":{\"level\":\"3\"},\"timestampMicros\":" + micros + "}]}";
+        var url = $"/analytics/v1/apps/{RemoteConfigServerHost.App}/events";
+        foreach (var body in new[] { Upload(5), Upload(5), Upload(6) })
+            Assert.Equal(HttpStatusCode.NoContent, (await _host.Client.PostAsync(url, new StringContent(body))).StatusCode);
+        var listed = await RemoteConfigServerHost.Json(await _host.Admin(HttpMethod.Get, $"/admin/analytics/{RemoteConfigServerHost.App}?appInstanceId=inst-r"));
+        Assert.Equal(new long[] { 6, 5 }, listed["events"]!.AsArray().Select(e => (long)e!["timestampMicros"]!));
+    }
+
+    [Fact]
     public async Task The_admin_paths_need_the_token()
     {
         var response = await _host.Client.PutAsync($"/admin/remote-config/{RemoteConfigServerHost.App}/template", new StringContent("{}"));

@@ -91,6 +91,8 @@ internal sealed class RewardBackend : IDisposable
         settings.progressHost = address;
         settings.publicStorageHost = address;
         settings.ipLookupHost = address;
+        // The remote-configuration service and the analytics sink live on the same server.
+        FirebaseInitializerSettings.i.serviceHost = address;
     }
 
     /// <summary>Stops the embedded server, if any; a second call does nothing.</summary>

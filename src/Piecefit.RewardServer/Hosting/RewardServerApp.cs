@@ -1,8 +1,10 @@
 using System.Text;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.Logging;
+using Piecefit.RewardServer.Analytics;
 using Piecefit.RewardServer.Credentials;
 using Piecefit.RewardServer.Endpoints;
+using Piecefit.RewardServer.RemoteConfig;
 using Piecefit.RewardServer.Staging;
 using Piecefit.RewardServer.Storage;
 
@@ -73,6 +75,7 @@ public static class RewardServerApp
         app.UseRouting();
         PlatformPipeline.Map(app, server);
         AdminEndpoints.Map(app, server);
+        MapRemoteConfig(app, options, server);
         return server;
     }
 
@@ -80,6 +83,33 @@ public static class RewardServerApp
     private static SqliteRewardStore OwnStore(WebApplication app, string databasePath)
     {
         var store = new SqliteRewardStore(databasePath);
+        app.Lifetime.ApplicationStopped.Register(store.Dispose);
+        return store;
+    }
+
+    /// <summary>The remote-config service and the analytics sink, on the same database file as the reports.</summary>
+    private static void MapRemoteConfig(WebApplication app, RewardServerOptions options, ServerRuntime server)
+    {
+        var configStore = app.Services.GetService<IRemoteConfigStore>() ?? Owned(app, new SqliteRemoteConfigStore(options.DatabasePath, server.Time));
+        var analyticsStore = app.Services.GetService<IAnalyticsStore>() ?? Owned(app, new SqliteAnalyticsStore(options.DatabasePath));
+        try
+        {
+            configStore.InitializeAsync(SeedTemplates.All, CancellationToken.None).GetAwaiter().GetResult();
+            analyticsStore.InitializeAsync(CancellationToken.None).GetAwaiter().GetResult();
+        }
+        catch (StoreUnavailableException ex)
+        {
+            throw new ServerStartException(ex.Message, ex);
+        }
+        var rc = new RemoteConfigRuntime(configStore, app.Services.GetService<RemoteConfigOptions>() ?? RemoteConfigOptions.FromConfiguration(app.Configuration), server.Time, server.Log);
+        RemoteConfigEndpoints.Map(app, rc);
+        RemoteConfigAdminEndpoints.Map(app, rc);
+        AnalyticsEndpoints.Map(app, analyticsStore, rc);
+    }
+
+    /// <summary>A store of this instance, closed when the application stops.</summary>
+    private static T Owned<T>(WebApplication app, T store) where T : IDisposable
+    {
         app.Lifetime.ApplicationStopped.Register(store.Dispose);
         return store;
     }

@@ -7,7 +7,10 @@ public static class ServerCommandLine
     /// The options the command takes, each with a value: its own, and the host's standard ones that
     /// tools such as test hosts pass.
     /// </summary>
-    public static readonly string[] ValueOptions = ["--urls", "--db", "--settings", "--environment", "--contentRoot", "--applicationName"];
+    public static readonly string[] ValueOptions = ["--urls", "--db", "--settings", "--remoteConfigFetchesPerMinute", "--remoteConfigPollSeconds", "--environment", "--contentRoot", "--applicationName"];
+
+    /// <summary>The options whose value must be a positive number.</summary>
+    private static readonly string[] NumberOptions = ["--remoteConfigFetchesPerMinute", "--remoteConfigPollSeconds"];
 
     /// <summary>The help text.</summary>
     public const string Help = """
@@ -20,6 +23,10 @@ public static class ServerCommandLine
           --urls URLS       Where to listen (default http://localhost:5000), e.g. http://127.0.0.1:5080.
           --db PATH         The SQLite database of the recorded reports (default ./reward.db).
           --settings PATH   A staging file (JSON) with per-player, per-server and per-path answers.
+          --remoteConfigFetchesPerMinute N
+                            Remote-config fetches one app instance may make per minute (default 20).
+          --remoteConfigPollSeconds S
+                            How long the remote-config update address holds a request (default 50).
           -h, --help        Show this text.
 
         Credentials: the Basic pair is read from PIECEFIT_BACKENDSETTINGS_AUTHNAME and
@@ -31,7 +38,9 @@ public static class ServerCommandLine
         Admin API (from this machine only, header "Authorization: Bearer TOKEN"):
           GET/PUT /admin/staging, PUT /admin/server, PUT/DELETE /admin/players/{id},
           PUT/DELETE /admin/applications/{id}, PUT/DELETE /admin/faults?path=/get/adUnitIds,
-          GET /admin/reports?path=/webhooks/game-score
+          GET /admin/reports?path=/webhooks/game-score,
+          GET/PUT /admin/remote-config/{appId}/template, GET/PUT/DELETE
+          /admin/remote-config/{appId}/instances/{appInstanceId}, GET /admin/analytics/{appId}
         """;
 
     /// <summary>True when the arguments ask for help.</summary>
@@ -48,11 +57,19 @@ public static class ServerCommandLine
             if (arg.Contains('='))
             {
                 if (arg.Length == name.Length + 1) return $"{name} needs a value";
+                if (NumberProblem(name, arg[(name.Length + 1)..]) is { } bad) return bad;
                 continue;
             }
             if (k + 1 >= args.Length || args[k + 1].StartsWith("--", StringComparison.Ordinal)) return $"{name} needs a value";
+            if (NumberProblem(name, args[k + 1]) is { } wrong) return wrong;
             k++;
         }
         return null;
     }
+
+    private static string? NumberProblem(string name, string value) =>
+        NumberOptions.Contains(name)
+        && !(double.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0 && double.IsFinite(n))
+            ? $"{name} needs a positive number, not '{value}'"
+            : null;
 }

@@ -153,6 +153,13 @@ public sealed class FirebaseRemoteConfigController : SingletonMonoless<FirebaseR
         if (FirebaseRemoteConfigControllerSettings.i.isLog) QzLogger.Log("[FirebaseRemote]: " + msg);
     }
 
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        // Identity and score reporting read through this door; a test may have put its own values there.
+        RemoteConfigAccess.Provider ??= new FirebaseRemoteValues();
+    }
+
     protected override void OnStart()
     {
         base.OnStart();

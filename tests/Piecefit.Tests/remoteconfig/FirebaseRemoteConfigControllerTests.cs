@@ -222,6 +222,15 @@ public sealed class FirebaseRemoteConfigControllerTests : RemoteConfigFixture
         StepUntil(() => Logged("[FirebaseRemote]: Error occurred while listening: ConfigUpdateStreamError"), "error line");
     }
 
+    [Fact]
+    public void Identity_and_score_reporting_read_the_controller_through_their_door()
+    {
+        Assert.Null(RemoteConfigAccess.Provider);
+        Activate(("score_sender", "2"));
+        Assert.True(RemoteConfigAccess.IsUpdated);
+        Assert.Equal(2, RemoteConfigAccess.GetValue("score_sender", 0));
+    }
+
     /// <summary>Answers the open long poll with an invalidation and the refetch with the new template.</summary>
     private void PushUpdate(long version, params (string Key, string Value)[] entries)
     {

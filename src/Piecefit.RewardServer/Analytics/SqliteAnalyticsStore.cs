@@ -1,0 +1,107 @@
+using System.Globalization;
+using System.Text.Json;
+using Microsoft.Data.Sqlite;
+using Piecefit.RewardServer.Storage;
+
+namespace Piecefit.RewardServer.Analytics;
+
+/// <summary>Analytics events in the reward server's SQLite file, one row each; an upload is one transaction.</summary>
+public sealed class SqliteAnalyticsStore(string databasePath) : IAnalyticsStore, IDisposable
+{
+    private readonly string _connectionString = new SqliteConnectionStringBuilder
+    {
+        DataSource = Path.GetFullPath(databasePath),
+        Mode = SqliteOpenMode.ReadWriteCreate,
+        Pooling = true,
+    }.ToString();
+
+    public Task InitializeAsync(CancellationToken cancellation) => Run(async c =>
+    {
+        await using var command = c.CreateCommand();
+        command.CommandText = """
+            CREATE TABLE IF NOT EXISTS analytics_events (
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                app_id TEXT NOT NULL,
+                instance_id TEXT NOT NULL,
+                name TEXT NOT NULL,
+                parameters TEXT NOT NULL,
+                user_properties TEXT NOT NULL,
+                timestamp_micros INTEGER NOT NULL,
+                received_utc TEXT NOT NULL
+            );
+            CREATE INDEX IF NOT EXISTS analytics_by_instance ON analytics_events (app_id, instance_id, id);
+            """;
+        await command.ExecuteNonQueryAsync(cancellation);
+        return 0;
+    }, cancellation);
+
+    public Task AddAsync(IReadOnlyList<AnalyticsEvent> events, CancellationToken cancellation) => Run(async c =>
+    {
+        await using var transaction = (SqliteTransaction)await c.BeginTransactionAsync(cancellation);
+        foreach (var e in events)
+        {
+            await using var command = c.CreateCommand();
+            command.Transaction = transaction;
+            command.CommandText = """
+                INSERT INTO analytics_events (app_id, instance_id, name, parameters, user_properties, timestamp_micros, received_utc)
+                VALUES ($app, $instance, $name, $parameters, $properties, $micros, $received);
+                """;
+            command.Parameters.AddWithValue("$app", e.AppId);
+            command.Parameters.AddWithValue("$instance", e.AppInstanceId);
+            command.Parameters.AddWithValue("$name", e.Name);
+            command.Parameters.AddWithValue("$parameters", JsonSerializer.Serialize(e.Parameters.Select(p => new[] { p.Key, p.Value })));
+            command.Parameters.AddWithValue("$properties", JsonSerializer.Serialize(e.UserProperties));
+            command.Parameters.AddWithValue("$micros", e.TimestampMicros);
+            command.Parameters.AddWithValue("$received", e.ReceivedUtc.UtcDateTime.ToString("O", CultureInfo.InvariantCulture));
+            await command.ExecuteNonQueryAsync(cancellation);
+        }
+        await transaction.CommitAsync(cancellation);
+        return 0;
+    }, cancellation);
+
+    public Task<IReadOnlyList<AnalyticsEvent>> ListAsync(string appId, string? instanceId, int limit, CancellationToken cancellation) => Run(async c =>
+    {
+        await using var command = c.CreateCommand();
+        command.CommandText = "SELECT app_id, instance_id, name, parameters, user_properties, timestamp_micros, received_utc FROM analytics_events WHERE app_id = $app"
+            + (instanceId is null ? "" : " AND instance_id = $instance") + " ORDER BY id DESC LIMIT $limit;";
+        command.Parameters.AddWithValue("$app", appId);
+        if (instanceId is not null) command.Parameters.AddWithValue("$instance", instanceId);
+        command.Parameters.AddWithValue("$limit", Math.Clamp(limit, 1, 1000));
+        var found = new List<AnalyticsEvent>();
+        await using var reader = await command.ExecuteReaderAsync(cancellation);
+        while (await reader.ReadAsync(cancellation))
+        {
+            var pairs = JsonSerializer.Deserialize<string[][]>(reader.GetString(3)) ?? [];
+            found.Add(new AnalyticsEvent(
+                reader.GetString(0),
+                reader.GetString(1),
+                reader.GetString(2),
+                pairs.Where(p => p.Length == 2).Select(p => new KeyValuePair<string, string>(p[0], p[1])).ToList(),
+                JsonSerializer.Deserialize<Dictionary<string, string>>(reader.GetString(4)) ?? new(),
+                reader.GetInt64(5),
+                DateTimeOffset.Parse(reader.GetString(6), CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal)));
+        }
+        return (IReadOnlyList<AnalyticsEvent>)found;
+    }, cancellation);
+
+    /// <summary>Closes the pooled connections of this database only, so the file is free once the server stops.</summary>
+    public void Dispose()
+    {
+        using var connection = new SqliteConnection(_connectionString);
+        SqliteConnection.ClearPool(connection);
+    }
+
+    private async Task<T> Run<T>(Func<SqliteConnection, Task<T>> operation, CancellationToken cancellation)
+    {
+        try
+        {
+            await using var connection = new SqliteConnection(_connectionString);
+            await connection.OpenAsync(cancellation);
+            return await operation(connection);
+        }
+        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException or JsonException or FormatException)
+        {
+            throw new StoreUnavailableException($"the analytics database failed: {ex.Message}", ex);
+        }
+    }
+}

@@ -1,0 +1,25 @@
+namespace Piecefit.RewardServer.RemoteConfig;
+
+/// <summary>Limits of the remote-config service; the standalone server reads them from its configuration.</summary>
+public sealed record RemoteConfigOptions
+{
+    /// <summary>Fetches one app instance may make per <see cref="FetchWindow"/> before it gets 429.</summary>
+    public int FetchesPerWindow { get; init; } = 20;
+
+    /// <summary>The window of the fetch rate.</summary>
+    public TimeSpan FetchWindow { get; init; } = TimeSpan.FromMinutes(1);
+
+    /// <summary>How long the update address holds a request open before answering 204.</summary>
+    public TimeSpan LongPollTimeout { get; init; } = TimeSpan.FromSeconds(50);
+
+    /// <summary>Options from configuration keys "remoteConfigFetchesPerMinute" and "remoteConfigPollSeconds".</summary>
+    public static RemoteConfigOptions FromConfiguration(IConfiguration configuration)
+    {
+        var options = new RemoteConfigOptions();
+        if (int.TryParse(configuration["remoteConfigFetchesPerMinute"], out var perMinute) && perMinute > 0)
+            options = options with { FetchesPerWindow = perMinute };
+        if (double.TryParse(configuration["remoteConfigPollSeconds"], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var poll) && poll > 0)
+            options = options with { LongPollTimeout = TimeSpan.FromSeconds(poll) };
+        return options;
+    }
+}

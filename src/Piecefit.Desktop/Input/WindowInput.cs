@@ -53,11 +53,17 @@ internal sealed class WindowInput
             if (wheel != Vector2.Zero) target.Scroll(mouseScreen, wheel);
         }
 
+        var modifiers = KeyMap.HeldModifiers();
         foreach (var (windowKey, engineKey) in KeyMap.Keys)
         {
-            if (!Raylib.IsKeyPressed(windowKey)) continue;
+            // Held keys repeat, so a held arrow walks a piece over the board as a held key walks a cursor.
+            if (!Raylib.IsKeyPressed(windowKey) && !Raylib.IsKeyPressedRepeat(windowKey)) continue;
             if (engineKey == Key.Escape && _backKeyToDialog()) continue;
-            target.KeyDown(engineKey);
+            target.KeyDown(engineKey, modifiers);
         }
+
+        var typed = new System.Text.StringBuilder();
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) typed.Append(char.ConvertFromUtf32(c));
+        if (typed.Length > 0) target.TypeText(typed.ToString());
     }
 }

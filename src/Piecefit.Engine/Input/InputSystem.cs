@@ -19,7 +19,8 @@ internal sealed class InputSystem
 
     private readonly World _world;
     private readonly List<RawEvent> _queue = new();
-    private readonly List<Key> _keyQueue = new();
+    private readonly List<(Key Key, KeyModifiers Modifiers)> _keyQueue = new();
+    private readonly System.Text.StringBuilder _typed = new();
     private readonly Dictionary<int, PointerEventData> _pointers = new();
     private readonly Dictionary<int, Vector2> _pointersDown = new();
     private Element? _hovered;
@@ -32,6 +33,12 @@ internal sealed class InputSystem
     public bool PointerEventsEnabled = true;
 
     public HashSet<Key> KeysDown { get; } = new();
+
+    /// <summary>This frame's key presses with the modifiers held at each.</summary>
+    public HashSet<(Key, KeyModifiers)> KeyPresses { get; } = new();
+
+    /// <summary>This frame's typed text.</summary>
+    public string TypedText { get; private set; } = string.Empty;
 
     public IReadOnlyDictionary<int, Vector2> PointersDownView => _pointersDown;
 
@@ -47,14 +54,28 @@ internal sealed class InputSystem
 
     public void QueueScroll(Vector2 position, Vector2 wheel) => _queue.Add(new RawEvent(Kind.Scroll, 0, position, wheel));
 
-    public void QueueKeyDown(Key key) => _keyQueue.Add(key);
+    public void QueueKeyDown(Key key, KeyModifiers modifiers = KeyModifiers.None) => _keyQueue.Add((key, modifiers));
+
+    /// <summary>Queues typed characters; control characters are left out, a text field takes none.</summary>
+    public void QueueText(string text)
+    {
+        foreach (var c in text)
+            if (!char.IsControl(c)) _typed.Append(c);
+    }
 
     /// <summary>The input step of the frame.</summary>
     public void Process()
     {
         KeysDown.Clear();
-        foreach (var k in _keyQueue) KeysDown.Add(k);
+        KeyPresses.Clear();
+        foreach (var k in _keyQueue)
+        {
+            KeysDown.Add(k.Key);
+            KeyPresses.Add(k);
+        }
         _keyQueue.Clear();
+        TypedText = _typed.ToString();
+        _typed.Clear();
 
         var events = _queue.ToArray();
         _queue.Clear();

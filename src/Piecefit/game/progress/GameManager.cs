@@ -37,6 +37,19 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
     /// <inheritdoc />
     public string SaveId => "game";
 
+    /// <summary>
+    /// Raised after the board's report changed where one piece lies: its index, where it lay before and
+    /// where it lies now (null for the tray). Reports that change nothing (a tray piece put back) raise nothing.
+    /// Runs inside the report, before a completing placement completes the level.
+    /// </summary>
+    public event Action<int, Vector2?, Vector2?>? PlacementChanged;
+
+    /// <summary>Raised by a reset with the placements it took off the board.</summary>
+    public event Action<IReadOnlyDictionary<int, Vector2>>? ActiveLevelReset;
+
+    /// <summary>Raised when the active level is solved, before its stars, coins and popup.</summary>
+    public event Action<LevelData>? ActiveLevelCompleting;
+
     /// <summary>All bundles, packs and levels.</summary>
     public List<BundleInfo> BundleInfos => bundleInfos;
 
@@ -155,7 +168,9 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
             Log.Error("[GameManager] ResetActiveLevel | Data is null");
             return;
         }
-        ActiveLevelSaveData!.placedPositions.Clear();
+        var taken = new Dictionary<int, Vector2>(ActiveLevelSaveData!.placedPositions);
+        ActiveLevelSaveData.placedPositions.Clear();
+        ActiveLevelReset?.Invoke(taken);
     }
 
     /// <summary>The saved state of a level; a record made for another version of the level file is replaced by a fresh one.</summary>
@@ -198,7 +213,9 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
             return;
         }
         var placed = ActiveLevelSaveData!.placedPositions;
+        Vector2? before = placed.TryGetValue(polygonIndex, out var was) ? was : null;
         placed[polygonIndex] = gridPosition;
+        if (before != gridPosition) PlacementChanged?.Invoke(polygonIndex, before, gridPosition);
         if (placed.Count == ActiveLevelData!.PolygonDatas.Count) ActiveLevelCompleted();
     }
 
@@ -210,7 +227,7 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
             Log.Error("[GameManager] PolygonRemovedFromBoard | Data is null");
             return;
         }
-        ActiveLevelSaveData!.placedPositions.Remove(polygonIndex);
+        if (ActiveLevelSaveData!.placedPositions.Remove(polygonIndex, out var was)) PlacementChanged?.Invoke(polygonIndex, was, null);
     }
 
     /// <summary>
@@ -293,6 +310,7 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
     {
         var pack = ActivePackInfo!;
         var level = ActiveLevelData!;
+        ActiveLevelCompleting?.Invoke(level);
         var last = packLastCompletedLevel.TryGetValue(pack.packId, out var l) ? l : -1;
         var outcome = LevelCompletion.Compute(pack.packId, level.LevelIndex, pack.LevelDatas.Count, last,
             NumLevelsCompleted, numLevelsForReward, numCoinsRewarded);

@@ -74,6 +74,7 @@ public static class GameScene
 
         parts.Game = managers.AddComponent<GameManager>();
         parts.Game.bundleInfos = options.Bundles ?? LoadBundles();
+        parts.Records = managers.AddComponent<LevelRecords>();
 
         parts.Sounds = managers.AddComponent<SoundManager>();
         parts.Sounds.soundInfos = LoadSounds();

@@ -12,6 +12,9 @@ public sealed class GameSceneParts
     public GameEventManager? Events { get; set; }
     public CurrencyManager? Currency { get; set; }
     public GameManager? Game { get; set; }
+
+    /// <summary>Best times and fewest moves per level.</summary>
+    public LevelRecords? Records { get; set; }
     public SoundManager? Sounds { get; set; }
     public ScreenManager? Screens { get; set; }
     public PopupManager? Popups { get; set; }
@@ -28,6 +31,11 @@ public sealed class GameSceneParts
     public Button? PlayButton { get; set; }
     public Button? HintButton { get; set; }
     public Button? ResetButton { get; set; }
+    public Button? UndoButton { get; set; }
+    public Button? RedoButton { get; set; }
+
+    /// <summary>Undo and redo of the active level's steps.</summary>
+    public MoveHistory? History { get; set; }
 
     /// <summary>The popup that asks before RESET clears the board.</summary>
     public Popup? ResetConfirm { get; set; }

@@ -27,6 +27,9 @@ public class LevelCompletePopup : Popup
     public Text? rewardCoinAmountText;
     public CoinAnimationController? coinAnimationController;
 
+    /// <summary>This solve's time and moves against the level's bests.</summary>
+    public Text? recordText;
+
     /// <summary>True from the filling of the reward bar until the last coin has landed.</summary>
     public bool IsPlayingCoinReward { get; private set; }
 
@@ -48,6 +51,7 @@ public class LevelCompletePopup : Popup
         CG.Interactable = true;
         IsPlayingCoinReward = false;
 
+        ShowRecord();
         nextLevelButton?.SetActive(!lastLevelOfPack);
         backToMenuButton?.SetActive(lastLevelOfPack);
         if (rewardCoinAmountText is not null) rewardCoinAmountText.Value = "x" + coinsRewarded.ToString(CultureInfo.InvariantCulture);
@@ -69,6 +73,33 @@ public class LevelCompletePopup : Popup
             IsPlayingCoinReward = true;
             StartRoutine(PlayCoinReward(d + 1f + StarEarnedAnimDuration, coinsRewarded));
         }
+    }
+
+    /// <summary>
+    /// The time and moves of the solve just made beside the bests before it; a beaten record is said in
+    /// gold. The records are taken before the popup shows, inside the completing report.
+    /// </summary>
+    private void ShowRecord()
+    {
+        if (recordText is null) return;
+        if (LevelRecords.Instance?.LastResult is not { } r)
+        {
+            recordText.Value = string.Empty;
+            return;
+        }
+        var time = LevelRecords.FormatTime(r.Seconds);
+        var moves = r.Moves.ToString(CultureInfo.InvariantCulture);
+        if (r.BestSecondsBefore is not { } best || r.FewestMovesBefore is not { } fewest)
+        {
+            recordText.Value = string.Format(CultureInfo.InvariantCulture, "Time {0} · {1} moves", time, moves);
+            recordText.Color = SceneStyle.Muted;
+            return;
+        }
+        var what = r.NewBestTime && r.NewFewestMoves ? "NEW RECORD!" : r.NewBestTime ? "NEW BEST TIME!" : r.NewFewestMoves ? "FEWEST MOVES!" : "Best";
+        recordText.Value = string.Format(CultureInfo.InvariantCulture, "Time {0} · {1} moves\n{2} (was {3} · {4} moves)",
+            time, moves, what, LevelRecords.FormatTime(best), fewest);
+        if (what == "Best") recordText.Value = string.Format(CultureInfo.InvariantCulture, "Time {0} · {1} moves\nBest {2} · {3} moves", time, moves, LevelRecords.FormatTime(best), fewest);
+        recordText.Color = r.IsNewRecord ? SceneStyle.Gold : SceneStyle.Muted;
     }
 
     public override void OnHiding(bool cancelled)

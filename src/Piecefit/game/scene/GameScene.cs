@@ -80,6 +80,7 @@ public static class GameScene
         parts.Sounds.soundInfos = LoadSounds();
         parts.Screens = managers.AddComponent<ScreenManager>();
         parts.Popups = managers.AddComponent<PopupManager>();
+        managers.AddComponent<PopupEnterKey>();
     }
 
     /// <summary>The bundles of the shipped manifest; none (logged) when it is missing.</summary>

@@ -2,10 +2,12 @@
 # Plays the second half of a level with real X pointer events, as a player with a quick hand would:
 # each piece is pressed in the tray, flicked to its place in two or three jumps and let go at once, so
 # the last movement and the release reach the window in the same frame. Needs Xvfb and xdotool.
-# Usage: scripts/flick-test.sh [DISPLAY_NUMBER] [OUT_DIR]
+# Usage: scripts/flick-test.sh [DISPLAY_NUMBER] [OUT_DIR] [VIEW]   (VIEW: half-solved-free, the default,
+# an 8-piece level, or big-board-free, a 21-piece one)
 set -euo pipefail
 num="${1:-57}"
 out="${2:-$(mktemp -d)}"
+view="${3:-half-solved-free}"
 root="$(cd "$(dirname "$0")/.." && pwd)"
 data="$out/data"
 rm -rf "$data"; mkdir -p "$out"
@@ -16,7 +18,7 @@ trap 'kill "$xvfb" 2>/dev/null || true' EXIT
 sleep 1
 export DISPLAY=":$num"
 
-dotnet run --no-build -c Release --project "$root/src/Piecefit.Desktop" -- --data-dir "$data" --dev-view half-solved-free >"$out/game.out" 2>&1 &
+dotnet run --no-build -c Release --project "$root/src/Piecefit.Desktop" -- --data-dir "$data" --dev-view "$view" >"$out/game.out" 2>&1 &
 game=$!
 for _ in $(seq 1 120); do
   grep -q "\[DevView\] piece" "$data/logs/player.log" 2>/dev/null && break

@@ -10,6 +10,8 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--port", "5080" }, "unknown option '--port'")]
     [InlineData(new[] { "serve" }, "unknown option 'serve'")]
     [InlineData(new[] { "--settings=" }, "--settings needs a value")]
+    [InlineData(new[] { "--requireSignedScores", "yes" }, "--requireSignedScores takes true or false")]
+    [InlineData(new[] { "--requireSignedScores=1" }, "--requireSignedScores takes true or false")]
     public void Options_it_does_not_take_are_errors_with_exit_code_2(string[] args, string message)
     {
         var (code, _, error) = Run(args);

@@ -4,7 +4,7 @@ namespace Piecefit.RewardServer.Tests;
 public sealed class ReportTests
 {
     private const string Webhook = "/webhooks/game-score?game_id=com.vorn.piecefit&gaid=G-1&user_id=U-1&idfv=A-1&timestamp=1766550000"
-        + "&amount=3&level=7&gameVersion=1.0.0&c_adv=true&signature=ab%2Bcd%2Fef";
+        + "&amount=3&level=7&gameVersion=1.0%2B1&c_adv=true";
 
     [Fact]
     public async Task Every_parameter_is_recorded_in_order_decoded_and_a_resend_is_recorded_once()
@@ -24,7 +24,8 @@ public sealed class ReportTests
         Assert.Equal("com.vorn.piecefit", first["applicationId"]!.GetValue<string>());
         var pairs = first["parameters"]!.AsArray().Select(p => $"{p![0]}={p[1]}").ToList();
         Assert.Equal(new[] { "game_id=com.vorn.piecefit", "gaid=G-1", "user_id=U-1", "idfv=A-1", "timestamp=1766550000", "amount=3",
-            "level=7", "gameVersion=1.0.0", "c_adv=true", "signature=ab+cd/ef" }, pairs);
+            "level=7", "gameVersion=1.0+1", "c_adv=true" }, pairs);
+        Assert.Equal("unsigned", first["signature"]!.GetValue<string>());
     }
 
     [Fact]

@@ -26,5 +26,11 @@ public sealed class StoreFailureTests
 
         public Task<IReadOnlyList<RecordedReport>> ListAsync(string? path, int limit, CancellationToken cancellation) =>
             throw new StoreUnavailableException("disk I/O error", new IOException("disk I/O error"));
+
+        public Task RegisterKeyAsync(RegisteredKey key, CancellationToken cancellation) =>
+            throw new StoreUnavailableException("disk I/O error", new IOException("disk I/O error"));
+
+        public Task<IReadOnlyList<RegisteredKey>> FindKeysAsync(string applicationId, string userId, string appSetId, string advertisingId, int limit, CancellationToken cancellation) =>
+            throw new StoreUnavailableException("disk I/O error", new IOException("disk I/O error"));
     }
 }

@@ -37,7 +37,7 @@ public sealed class TestServerHost : IDisposable
 
     /// <summary>Starts a server in <paramref name="folder"/> (a fresh temporary one when null).</summary>
     public TestServerHost(string? settingsJson = null, string? folder = null, IRewardStore? store = null,
-        Dictionary<string, string>? environment = null)
+        Dictionary<string, string>? environment = null, bool requireSignedScores = false)
     {
         Folder = folder ?? Directory.CreateTempSubdirectory("reward-tests-").FullName;
         OwnsFolder = folder is null;
@@ -57,6 +57,7 @@ public sealed class TestServerHost : IDisposable
         {
             b.UseSetting("db", DatabasePath);
             if (settingsPath is not null) b.UseSetting("settings", settingsPath);
+            if (requireSignedScores) b.UseSetting("requireSignedScores", "true");
             b.ConfigureTestServices(s =>
             {
                 s.AddSingleton(new SecretsFile(k => env.GetValueOrDefault(k), Path.Combine(Folder, "no-secrets.json")));

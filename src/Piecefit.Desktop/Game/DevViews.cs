@@ -16,6 +16,7 @@ public static class DevViews
         ["big-board-outlines"] = DevViewKind.BigBoardOutlines,
         ["refused-drop"] = DevViewKind.RefusedDrop,
         ["half-solved-free"] = DevViewKind.HalfSolvedFree,
+        ["big-board-free"] = DevViewKind.BigBoardFree,
         ["coins-locked-pack"] = DevViewKind.CoinsLockedPack,
         ["stars-locked-pack"] = DevViewKind.StarsLockedPack,
     };

@@ -117,6 +117,7 @@ public static class AdminEndpoints
                     ["applicationId"] = report.ApplicationId,
                     ["parameters"] = parameters,
                     ["headers"] = headers,
+                    ["signature"] = report.Signature,
                     ["receivedUtc"] = report.ReceivedUtc.ToString("O"),
                 });
             }

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Piecefit.RewardServer.Requests;
+using Piecefit.RewardServer.Signing;
 using Piecefit.RewardServer.Storage;
 
 namespace Piecefit.RewardServer.Endpoints;
@@ -20,7 +21,8 @@ public static class PlatformEndpoints
     /// <summary>Every platform path, in the order of the game's calls.</summary>
     public static readonly IReadOnlyList<PlatformEndpoint> All =
     [
-        new("/webhooks/game-score", false, r => Report(r, requireTimestamp: true)),
+        new("/webhooks/game-score", false, ScoreReport),
+        new("/post/game-key", true, RegisterKey),
         new("/games/progress", false, r => Report(r, requireTimestamp: false)),
         new("/get/sanityCheck", true, SanityCheck),
         new("/get/shouldShowEarlyInterstitial", true, r =>
@@ -50,15 +52,72 @@ public static class PlatformEndpoints
         }),
     ];
 
-    /// <summary>The score webhook and the progress endpoint: every parameter recorded once, 200.</summary>
+    /// <summary>The progress endpoint: every parameter recorded once, 200.</summary>
     private static async Task<IResult> Report(PlatformRequest r, bool requireTimestamp)
+    {
+        var applicationId = CheckReport(r, requireTimestamp);
+        var isNew = await Record(r, applicationId, new Dictionary<string, string>());
+        return Answers.Recorded(isNew);
+    }
+
+    /// <summary>
+    /// The score webhook. A signed report ("&amp;signature=" last) is recorded as verified when its signature
+    /// verifies over the query text as received with one of the newest keys of its application registered
+    /// under one of its ids; otherwise 403 "key_unknown" (no such key) or "signature_invalid". An unsigned
+    /// report is recorded as unsigned, or refused 403 "signature_required" when the server asks for signatures.
+    /// </summary>
+    private static async Task<IResult> ScoreReport(PlatformRequest r)
+    {
+        var applicationId = CheckReport(r, requireTimestamp: true);
+        var signed = ScoreSignatures.Split(r.Context.Request.QueryString.Value, r.Query);
+        if (signed is not { } s)
+        {
+            if (r.Server.RequireSignedScores) return Answers.Error(StatusCodes.Status403Forbidden, "signature_required");
+            return Answers.Recorded(await Record(r, applicationId, new Dictionary<string, string>(), RecordedReport.Unsigned));
+        }
+        var ids = r.Query.PlayerIds();
+        var advertising = ScoreSignatures.IsAdvertisingIdValid(ids.AdvertisingId) ? ids.AdvertisingId : "";
+        var keys = await r.Server.Store.FindKeysAsync(applicationId, ids.UserId, ids.AppSetId, advertising, ScoreSignatures.MaxKeysTried, r.Context.RequestAborted);
+        if (keys.Count == 0) return Answers.Error(StatusCodes.Status403Forbidden, "key_unknown");
+        if (!keys.Any(k => ScoreSignatures.Verifies(s.Signed, s.Signature, k.PublicKey)))
+            return Answers.Error(StatusCodes.Status403Forbidden, "signature_invalid");
+        return Answers.Recorded(await Record(r, applicationId, new Dictionary<string, string>(), RecordedReport.Verified));
+    }
+
+    /// <summary>
+    /// The key exchange: a Base64 DER SubjectPublicKeyInfo of an RSA key of 2048 bits or more, kept for the
+    /// application with the ids, version and time of this run; 400 for another key or no id at all.
+    /// </summary>
+    private static async Task<IResult> RegisterKey(PlatformRequest r)
+    {
+        var applicationId = r.Query.RequireApplicationId();
+        r.Query.CheckFlags("c_adv");
+        var ids = r.Query.PlayerIds();
+        var advertising = ScoreSignatures.IsAdvertisingIdValid(ids.AdvertisingId) ? ids.AdvertisingId : "";
+        if (ids.UserId.Length == 0 && ids.AppSetId.Length == 0 && advertising.Length == 0)
+            throw new BadRequestException("no player id: give userId, idfv or a gaid that is not all zeros");
+        var key = ScoreSignatures.ParsePublicKey(r.Query.Get("publicKey"));
+        await r.Server.Store.RegisterKeyAsync(new RegisteredKey
+        {
+            ApplicationId = applicationId,
+            UserId = ids.UserId,
+            AppSetId = ids.AppSetId,
+            AdvertisingId = advertising,
+            GameVersion = r.Query.Get("gameVersion") ?? "",
+            PublicKey = key,
+            RegisteredUtc = r.Server.Time.GetUtcNow(),
+        }, r.Context.RequestAborted);
+        return Answers.Json(new JsonObject { ["registered"] = true });
+    }
+
+    /// <summary>The checks every report passes: application id, timestamp where needed, numbers and flags.</summary>
+    private static string CheckReport(PlatformRequest r, bool requireTimestamp)
     {
         var applicationId = r.Query.RequireApplicationId();
         if (requireTimestamp) r.Query.Require("timestamp");
         r.Query.CheckWholeNumbers(ReportNumbers);
         r.Query.CheckFlags(ReportFlags);
-        var isNew = await Record(r, applicationId, new Dictionary<string, string>());
-        return Answers.Recorded(isNew);
+        return applicationId;
     }
 
     /// <summary>The VPN acceptance, recording the request with its "vd" header.</summary>
@@ -108,7 +167,7 @@ public static class PlatformEndpoints
         return ids;
     }
 
-    private static Task<bool> Record(PlatformRequest r, string applicationId, IReadOnlyDictionary<string, string> headers) =>
+    private static Task<bool> Record(PlatformRequest r, string applicationId, IReadOnlyDictionary<string, string> headers, string signature = "") =>
         r.Server.Store.RecordAsync(new RecordedReport
         {
             Path = r.Path,
@@ -117,5 +176,6 @@ public static class PlatformEndpoints
             Parameters = r.Query.Pairs,
             Headers = headers,
             ReceivedUtc = r.Server.Time.GetUtcNow(),
+            Signature = signature,
         }, r.Context.RequestAborted);
 }

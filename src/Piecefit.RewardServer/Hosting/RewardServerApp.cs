@@ -68,7 +68,10 @@ public static class RewardServerApp
         log.LogInformation("database {Path}", Path.GetFullPath(options.DatabasePath));
         log.LogInformation("Basic pair from {PairSource}; admin token from {TokenSource}", credentials.PairSource, credentials.TokenSource);
 
-        var server = new ServerRuntime(credentials, staging, store, app.Services.GetRequiredService<TimeProvider>(), log);
+        var server = new ServerRuntime(credentials, staging, store, app.Services.GetRequiredService<TimeProvider>(), log)
+        {
+            RequireSignedScores = options.RequireSignedScores,
+        };
         app.Use((context, next) => AccessLog(context, next, log));
         app.Use((context, next) => JsonStatusBodies(context, next));
         app.Use((context, next) => AdminEndpoints.Gate(context, _ => next(), server));

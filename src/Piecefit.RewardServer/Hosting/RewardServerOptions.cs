@@ -11,6 +11,9 @@ public sealed record RewardServerOptions
     /// <summary>The configuration key (and command-line option) of the staging settings file.</summary>
     public const string SettingsKey = "settings";
 
+    /// <summary>The configuration key (and command-line option) that makes the server refuse unsigned score reports.</summary>
+    public const string RequireSignedScoresKey = "requireSignedScores";
+
     /// <summary>The database used when none is given: reward.db in the working folder.</summary>
     public const string DefaultDatabase = "reward.db";
 
@@ -26,6 +29,9 @@ public sealed record RewardServerOptions
     /// </summary>
     public bool UseUserSecrets { get; init; } = true;
 
+    /// <summary>Refuse score reports without a signature (403) instead of recording them as unsigned.</summary>
+    public bool RequireSignedScores { get; init; }
+
     /// <summary>The generated credentials file: beside the database.</summary>
     public string CredentialsPath =>
         Path.Combine(Path.GetDirectoryName(Path.GetFullPath(DatabasePath))!, Credentials.GeneratedCredentialsFile.FileName);
@@ -35,5 +41,6 @@ public sealed record RewardServerOptions
     {
         DatabasePath = configuration[DatabaseKey] is { Length: > 0 } db ? db : DefaultDatabase,
         SettingsPath = configuration[SettingsKey] is { Length: > 0 } settings ? settings : null,
+        RequireSignedScores = bool.TryParse(configuration[RequireSignedScoresKey], out var require) && require,
     };
 }

@@ -7,10 +7,13 @@ public static class ServerCommandLine
     /// The options the command takes, each with a value: its own, and the host's standard ones that
     /// tools such as test hosts pass.
     /// </summary>
-    public static readonly string[] ValueOptions = ["--urls", "--db", "--settings", "--remoteConfigFetchesPerMinute", "--remoteConfigPollSeconds", "--environment", "--contentRoot", "--applicationName"];
+    public static readonly string[] ValueOptions = ["--urls", "--db", "--settings", "--requireSignedScores", "--remoteConfigFetchesPerMinute", "--remoteConfigPollSeconds", "--environment", "--contentRoot", "--applicationName"];
 
     /// <summary>The options whose value must be a positive number.</summary>
     private static readonly string[] NumberOptions = ["--remoteConfigFetchesPerMinute", "--remoteConfigPollSeconds"];
+
+    /// <summary>The options whose value must be true or false.</summary>
+    private static readonly string[] FlagOptions = ["--requireSignedScores"];
 
     /// <summary>The help text.</summary>
     public const string Help = """
@@ -18,11 +21,15 @@ public static class ServerCommandLine
 
         Usage:
           dotnet run --project src/Piecefit.RewardServer -- [--urls URLS] [--db PATH] [--settings PATH]
+                                                       [--requireSignedScores true|false]
 
         Options:
           --urls URLS       Where to listen (default http://localhost:5000), e.g. http://127.0.0.1:5080.
           --db PATH         The SQLite database of the recorded reports (default ./reward.db).
           --settings PATH   A staging file (JSON) with per-player, per-server and per-path answers.
+          --requireSignedScores true|false
+                            Refuse score reports without a signature (403) instead of recording
+                            them as unsigned (default false).
           --remoteConfigFetchesPerMinute N
                             Remote-config fetches one app instance may make per minute (default 20).
           --remoteConfigPollSeconds S
@@ -57,11 +64,11 @@ public static class ServerCommandLine
             if (arg.Contains('='))
             {
                 if (arg.Length == name.Length + 1) return $"{name} needs a value";
-                if (NumberProblem(name, arg[(name.Length + 1)..]) is { } bad) return bad;
+                if ((NumberProblem(name, arg[(name.Length + 1)..]) ?? FlagProblem(name, arg[(name.Length + 1)..])) is { } bad) return bad;
                 continue;
             }
             if (k + 1 >= args.Length || args[k + 1].StartsWith("--", StringComparison.Ordinal)) return $"{name} needs a value";
-            if (NumberProblem(name, args[k + 1]) is { } wrong) return wrong;
+            if ((NumberProblem(name, args[k + 1]) ?? FlagProblem(name, args[k + 1])) is { } wrong) return wrong;
             k++;
         }
         return null;
@@ -72,4 +79,7 @@ public static class ServerCommandLine
         && !(double.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0 && double.IsFinite(n))
             ? $"{name} needs a positive number, not '{value}'"
             : null;
+
+    private static string? FlagProblem(string name, string value) =>
+        FlagOptions.Contains(name) && !bool.TryParse(value, out _) ? $"{name} takes true or false, not '{value}'" : null;
 }

@@ -20,6 +20,9 @@ public sealed class ServerRuntime(ServerCredentials credentials, StagingState st
     /// <summary>Wall-clock time of the reports.</summary>
     public TimeProvider Time { get; } = time;
 
+    /// <summary>Refuse score reports without a signature (403) instead of recording them as unsigned.</summary>
+    public bool RequireSignedScores { get; init; }
+
     /// <summary>The server's log; never given a credential, a token or an Authorization header.</summary>
     public ILogger Log { get; } = log;
 }

@@ -16,6 +16,15 @@ public interface IRewardStore
     /// </summary>
     Task<bool> RecordAsync(RecordedReport report, CancellationToken cancellation);
 
+    /// <summary>Keeps a public key a run of the game registered.</summary>
+    Task RegisterKeyAsync(RegisteredKey key, CancellationToken cancellation);
+
+    /// <summary>
+    /// The keys of <paramref name="applicationId"/> registered under one of the non-empty ids given,
+    /// newest first, at most <paramref name="limit"/>.
+    /// </summary>
+    Task<IReadOnlyList<RegisteredKey>> FindKeysAsync(string applicationId, string userId, string appSetId, string advertisingId, int limit, CancellationToken cancellation);
+
     /// <summary>The latest reports, newest first, optionally of one path only.</summary>
     Task<IReadOnlyList<RecordedReport>> ListAsync(string? path, int limit, CancellationToken cancellation);
 }

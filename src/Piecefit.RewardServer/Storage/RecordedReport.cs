@@ -18,6 +18,15 @@ public sealed record RecordedReport
     /// <summary>Data-carrying headers (such as "vd"), never credentials.</summary>
     public IReadOnlyDictionary<string, string> Headers { get; init; } = new Dictionary<string, string>();
 
+    /// <summary>How a score report was signed: <see cref="Verified"/>, <see cref="Unsigned"/>, or empty for other paths.</summary>
+    public string Signature { get; init; } = "";
+
+    /// <summary>A score report whose signature verified with a key its player registered.</summary>
+    public const string Verified = "verified";
+
+    /// <summary>A score report without a signature.</summary>
+    public const string Unsigned = "unsigned";
+
     /// <summary>When the first copy arrived, UTC.</summary>
     public required DateTimeOffset ReceivedUtc { get; init; }
 }

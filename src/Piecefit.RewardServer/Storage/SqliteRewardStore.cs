@@ -54,8 +54,30 @@ public sealed class SqliteRewardStore : IRewardStore, IDisposable
                     received_utc TEXT NOT NULL
                 );
                 CREATE INDEX IF NOT EXISTS reports_by_path ON reports (path, id);
+                CREATE TABLE IF NOT EXISTS player_keys (
+                    id INTEGER PRIMARY KEY AUTOINCREMENT,
+                    application_id TEXT NOT NULL,
+                    user_id TEXT NOT NULL,
+                    app_set_id TEXT NOT NULL,
+                    advertising_id TEXT NOT NULL,
+                    game_version TEXT NOT NULL,
+                    public_key BLOB NOT NULL,
+                    registered_utc TEXT NOT NULL
+                );
+                CREATE INDEX IF NOT EXISTS player_keys_by_user ON player_keys (application_id, user_id);
+                CREATE INDEX IF NOT EXISTS player_keys_by_app_set ON player_keys (application_id, app_set_id);
+                CREATE INDEX IF NOT EXISTS player_keys_by_advertising ON player_keys (application_id, advertising_id);
                 """;
             await command.ExecuteNonQueryAsync(cancellation);
+            // Databases made before reports carried their signature state get the column, empty for old rows.
+            await using var columns = c.CreateCommand();
+            columns.CommandText = "SELECT COUNT(*) FROM pragma_table_info('reports') WHERE name = 'signature';";
+            if (Convert.ToInt64(await columns.ExecuteScalarAsync(cancellation), CultureInfo.InvariantCulture) == 0)
+            {
+                await using var add = c.CreateCommand();
+                add.CommandText = "ALTER TABLE reports ADD COLUMN signature TEXT NOT NULL DEFAULT '';";
+                await add.ExecuteNonQueryAsync(cancellation);
+            }
             return 0;
         }, cancellation);
     }
@@ -64,8 +86,8 @@ public sealed class SqliteRewardStore : IRewardStore, IDisposable
     {
         await using var command = c.CreateCommand();
         command.CommandText = """
-            INSERT INTO reports (report_key, path, player_id, application_id, parameters, headers, received_utc)
-            VALUES ($key, $path, $player, $app, $parameters, $headers, $received)
+            INSERT INTO reports (report_key, path, player_id, application_id, parameters, headers, received_utc, signature)
+            VALUES ($key, $path, $player, $app, $parameters, $headers, $received, $signature)
             ON CONFLICT (report_key) DO NOTHING;
             """;
         command.Parameters.AddWithValue("$key", ReportKey.Of(report));
@@ -75,15 +97,66 @@ public sealed class SqliteRewardStore : IRewardStore, IDisposable
         command.Parameters.AddWithValue("$parameters", JsonSerializer.Serialize(report.Parameters.Select(p => new[] { p.Key, p.Value })));
         command.Parameters.AddWithValue("$headers", JsonSerializer.Serialize(report.Headers));
         command.Parameters.AddWithValue("$received", report.ReceivedUtc.UtcDateTime.ToString("O", CultureInfo.InvariantCulture));
+        command.Parameters.AddWithValue("$signature", report.Signature);
         return await command.ExecuteNonQueryAsync(cancellation) == 1;
+    }, cancellation);
+
+    public Task RegisterKeyAsync(RegisteredKey key, CancellationToken cancellation) => Run(async c =>
+    {
+        await using var command = c.CreateCommand();
+        command.CommandText = """
+            INSERT INTO player_keys (application_id, user_id, app_set_id, advertising_id, game_version, public_key, registered_utc)
+            VALUES ($app, $user, $appSet, $advertising, $version, $key, $registered);
+            """;
+        command.Parameters.AddWithValue("$app", key.ApplicationId);
+        command.Parameters.AddWithValue("$user", key.UserId);
+        command.Parameters.AddWithValue("$appSet", key.AppSetId);
+        command.Parameters.AddWithValue("$advertising", key.AdvertisingId);
+        command.Parameters.AddWithValue("$version", key.GameVersion);
+        command.Parameters.AddWithValue("$key", key.PublicKey);
+        command.Parameters.AddWithValue("$registered", key.RegisteredUtc.UtcDateTime.ToString("O", CultureInfo.InvariantCulture));
+        return await command.ExecuteNonQueryAsync(cancellation);
+    }, cancellation);
+
+    public Task<IReadOnlyList<RegisteredKey>> FindKeysAsync(string applicationId, string userId, string appSetId, string advertisingId, int limit, CancellationToken cancellation) => Run(async c =>
+    {
+        await using var command = c.CreateCommand();
+        // An empty id given matches nothing, and an empty id stored is matched by nothing.
+        command.CommandText = """
+            SELECT application_id, user_id, app_set_id, advertising_id, game_version, public_key, registered_utc FROM player_keys
+            WHERE application_id = $app
+              AND (($user <> '' AND user_id = $user) OR ($appSet <> '' AND app_set_id = $appSet) OR ($advertising <> '' AND advertising_id = $advertising))
+            ORDER BY id DESC LIMIT $limit;
+            """;
+        command.Parameters.AddWithValue("$app", applicationId);
+        command.Parameters.AddWithValue("$user", userId);
+        command.Parameters.AddWithValue("$appSet", appSetId);
+        command.Parameters.AddWithValue("$advertising", advertisingId);
+        command.Parameters.AddWithValue("$limit", Math.Clamp(limit, 1, 1000));
+        var found = new List<RegisteredKey>();
+        await using var reader = await command.ExecuteReaderAsync(cancellation);
+        while (await reader.ReadAsync(cancellation))
+        {
+            found.Add(new RegisteredKey
+            {
+                ApplicationId = reader.GetString(0),
+                UserId = reader.GetString(1),
+                AppSetId = reader.GetString(2),
+                AdvertisingId = reader.GetString(3),
+                GameVersion = reader.GetString(4),
+                PublicKey = (byte[])reader.GetValue(5),
+                RegisteredUtc = DateTimeOffset.Parse(reader.GetString(6), CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal),
+            });
+        }
+        return (IReadOnlyList<RegisteredKey>)found;
     }, cancellation);
 
     public Task<IReadOnlyList<RecordedReport>> ListAsync(string? path, int limit, CancellationToken cancellation) => Run(async c =>
     {
         await using var command = c.CreateCommand();
         command.CommandText = path is null
-            ? "SELECT path, player_id, application_id, parameters, headers, received_utc FROM reports ORDER BY id DESC LIMIT $limit;"
-            : "SELECT path, player_id, application_id, parameters, headers, received_utc FROM reports WHERE path = $path ORDER BY id DESC LIMIT $limit;";
+            ? "SELECT path, player_id, application_id, parameters, headers, received_utc, signature FROM reports ORDER BY id DESC LIMIT $limit;"
+            : "SELECT path, player_id, application_id, parameters, headers, received_utc, signature FROM reports WHERE path = $path ORDER BY id DESC LIMIT $limit;";
         command.Parameters.AddWithValue("$limit", Math.Clamp(limit, 1, 1000));
         if (path is not null) command.Parameters.AddWithValue("$path", path);
         var found = new List<RecordedReport>();
@@ -99,6 +172,7 @@ public sealed class SqliteRewardStore : IRewardStore, IDisposable
                 Parameters = pairs.Where(p => p.Length == 2).Select(p => new KeyValuePair<string, string>(p[0], p[1])).ToList(),
                 Headers = JsonSerializer.Deserialize<Dictionary<string, string>>(reader.GetString(4)) ?? new(),
                 ReceivedUtc = DateTimeOffset.Parse(reader.GetString(5), CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal),
+                Signature = reader.GetString(6),
             });
         }
         return (IReadOnlyList<RecordedReport>)found;

@@ -14,13 +14,23 @@ namespace QzScoreSender;
 public sealed class NetworkStatsSender : SingletonMonoless<NetworkStatsSender>
 {
     /// <summary>Remote key: send with the old sender when "score_sender" is 0.</summary>
-    public const string IsOldScoringKey = "is_use_old_score_submit";
+    public const string IsOldScoringKey = RemoteConfigKeys.IS_USE_OLD_SCORE_SUBMIT;
 
     /// <summary>Remote key of the sender choice.</summary>
-    public const string SenderIdKey = "score_sender";
+    public const string SenderIdKey = RemoteConfigKeys.SCORE_SENDER;
 
     public const bool IS_OLD_SCORING_DEF = false;
     public const int SENDER_ID_DEFAULT = 0;
+
+    // Created on first read, as cached remote values, and kept for the run.
+    private static FirebaseRemoteCachedValue<bool>? _isOldScoring;
+    private static FirebaseRemoteCachedValue<int>? _senderIdRemote;
+
+    static NetworkStatsSender() => StaticState.Register(static () =>
+    {
+        _isOldScoring = null;
+        _senderIdRemote = null;
+    });
 
     private readonly Queue<PendingSubmit> _queueRequests = new();
     private PendingSubmitFile? _pendingFile;
@@ -29,10 +39,10 @@ public sealed class NetworkStatsSender : SingletonMonoless<NetworkStatsSender>
     private bool _isWaitQueue;
 
     /// <summary>The value of "is_use_old_score_submit".</summary>
-    public static bool IsOldScoring => RemoteConfigAccess.GetValue(IsOldScoringKey, IS_OLD_SCORING_DEF);
+    public static bool IsOldScoring => RemoteConfigAccess.Cached(ref _isOldScoring, RemoteConfigKeys.IsUseOldScoreSubmit, IsOldScoringKey, IS_OLD_SCORING_DEF);
 
     /// <summary>The value of "score_sender".</summary>
-    public static int SenderId => RemoteConfigAccess.GetValue(SenderIdKey, SENDER_ID_DEFAULT);
+    public static int SenderId => RemoteConfigAccess.Cached(ref _senderIdRemote, RemoteConfigKeys.ScoreSender, SenderIdKey, SENDER_ID_DEFAULT);
 
     /// <summary>The sender carrying the reports; none until the dispatch is ready.</summary>
     public IScoreSender? Sender => sender;

@@ -14,7 +14,7 @@ namespace QzScoreSender;
 public abstract class ScoreSenderBase : IScoreSender
 {
     /// <summary>Remote key of the throttle time.</summary>
-    public const string ThrottleTimeKey = "score_submit_throttle_time";
+    public const string ThrottleTimeKey = RemoteConfigKeys.SCORE_SUBMIT_THROTTLE_TIME;
 
     /// <summary>Game time of the last cooldown send.</summary>
     protected float _timeLastSend;

@@ -17,7 +17,7 @@ public sealed class UserIdController : SingletonMonoless<UserIdController>
     public const bool IS_CONTENT_READER_USE = true;
 
     /// <summary>Remote key of the content-reader switch.</summary>
-    public const string ContentProviderEnabledKey = "contentProviderEnabled";
+    public const string ContentProviderEnabledKey = RemoteConfigKeys.CONTENT_PROVIDER_ENABLED;
 
     /// <summary>Seconds after start before a focus gain collects the identifiers again.</summary>
     public const float FocusRetrieveAfterSeconds = 3f;
@@ -40,6 +40,7 @@ public sealed class UserIdController : SingletonMonoless<UserIdController>
     public bool isWaitingForGet;
 
     private readonly Action _onConsentChanged;
+    private FirebaseRemoteCachedValue<bool>? _isContentReaderEnabled;
     private Routine? _servicesWaiter;
 
     /// <summary>Builds the service; the engine's boot calls this through <see cref="SingletonMonoless{T}.instance"/>.</summary>
@@ -49,7 +50,8 @@ public sealed class UserIdController : SingletonMonoless<UserIdController>
     public static bool IsServicesReady => RemoteConfigAccess.IsUpdated && ConsentAccess.IsConsentSet;
 
     /// <summary>The remote switch "contentProviderEnabled" (default true).</summary>
-    public bool IsContentReaderEnabled => IS_CONTENT_READER_USE && RemoteConfigAccess.GetValue(ContentProviderEnabledKey, true);
+    public bool IsContentReaderEnabled =>
+        IS_CONTENT_READER_USE && RemoteConfigAccess.Cached(ref _isContentReaderEnabled, RemoteConfigKeys.ContentProviderEnabled, ContentProviderEnabledKey, true);
 
     /// <summary>The user-id sources in the order they are asked.</summary>
     public IReadOnlyList<IUserIdGettable> IdsUserId => IsContentReaderEnabled

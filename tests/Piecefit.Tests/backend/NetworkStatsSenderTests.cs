@@ -121,6 +121,16 @@ public sealed class NetworkStatsSenderTests : SenderFixture
     }
 
     [Fact]
+    public void Before_remote_configuration_activates_the_sender_choice_reads_the_devices_copy()
+    {
+        RemoteConfigAccess.Provider = null;
+        Preferences.SetInt(NetworkStatsSender.SenderIdKey + FirebaseRemoteCachedValue<int>.CachedSuffix, 3);
+        Assert.False(RemoteConfigAccess.IsUpdated);
+        Assert.Equal(3, NetworkStatsSender.SenderId);
+        Assert.False(NetworkStatsSender.IsOldScoring);
+    }
+
+    [Fact]
     public void A_damaged_pending_file_is_kept_aside_and_the_run_goes_on()
     {
         var file = Path.Combine(Application.PersistentDataPath, PendingSubmitFile.FileName);

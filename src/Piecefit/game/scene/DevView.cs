@@ -64,12 +64,13 @@ public sealed class DevView : Component
         }
         if (kind == DevViewKind.Levels) yield break;
         yield return new WaitForSeconds(0.5f);
-        var big = kind is DevViewKind.BigBoard or DevViewKind.BigBoardOutlines;
+        var big = kind is DevViewKind.BigBoard or DevViewKind.BigBoardOutlines or DevViewKind.BigBoardFree;
         var bundle = game.BundleInfos[big ? Math.Min(1, game.BundleInfos.Count - 1) : 0];
         var boardPack = big
             ? bundle.packInfos.OrderByDescending(p => p.LevelDatas.FirstOrDefault()?.PolygonDatas.Count ?? 0).First()
             : bundle.packInfos[Math.Min(BoardPackIndex, bundle.packInfos.Count - 1)];
-        var level = boardPack.LevelDatas[Math.Min(LevelIndex, boardPack.LevelDatas.Count - 1)];
+        // The big views open the pack's first level: 21 pieces on a 22-cell board.
+        var level = big ? boardPack.LevelDatas[0] : boardPack.LevelDatas[Math.Min(LevelIndex, boardPack.LevelDatas.Count - 1)];
         game.StartLevel(boardPack, level);
         yield return new WaitForSeconds(0.5f);
 
@@ -105,7 +106,7 @@ public sealed class DevView : Component
             area.OnPointerUp(0, over);
             yield break;
         }
-        if (kind == DevViewKind.HalfSolvedFree)
+        if (kind is DevViewKind.HalfSolvedFree or DevViewKind.BigBoardFree)
         {
             yield return null;
             for (var i = place; i < count; i++)

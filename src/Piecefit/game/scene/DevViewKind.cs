@@ -33,6 +33,9 @@ public enum DevViewKind
     /// </summary>
     HalfSolvedFree,
 
+    /// <summary>As <see cref="HalfSolvedFree"/>, on the 21-piece level of <see cref="BigBoard"/>, where a cell is a few pixels.</summary>
+    BigBoardFree,
+
     /// <summary>The unlock popup of a pack that costs coins, on the second bundle.</summary>
     CoinsLockedPack,
 

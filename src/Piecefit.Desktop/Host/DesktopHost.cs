@@ -101,6 +101,7 @@ public static class DesktopHost
             Web = new HttpWebTransport(),
             Audio = audio,
             Dialogs = dialogs,
+            Clipboard = new RaylibClipboard(),
         };
         preferences.SaveFailed = services.SaveFailures.Report;
 

@@ -31,7 +31,7 @@ public static class CodeBoards
     /// The one-level pack of a generated board, named for the player (the daily puzzle, or the code); its
     /// level id is the code's text, so records and saved attempts are kept per code.
     /// </summary>
-    public static PackInfo Pack(LevelCode code, string name)
+    public static PackInfo Pack(LevelCode code, string name, string levelText)
     {
         var text = code.ToString();
         var pack = new PackInfo
@@ -40,7 +40,7 @@ public static class CodeBoards
             packName = name,
             packDescription = text,
             unlockType = PackUnlockType.None,
-            levelFiles = new List<TextAsset> { new(text, () => LevelText(code)) },
+            levelFiles = new List<TextAsset> { new(text, levelText) },
         };
         return pack;
     }

@@ -176,6 +176,9 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
     /// <summary>The saved state of a level; a record made for another version of the level file is replaced by a fresh one.</summary>
     public LevelSaveData GetLevelSaveData(LevelData levelData)
     {
+        // A board made from a code keeps its attempt beside the other generated boards, out of this section.
+        if (levelData.PackId.StartsWith(CodeBoards.PackIdPrefix + ":", StringComparison.Ordinal))
+            return GeneratedBoards.Instance?.GetAttempt(levelData) ?? new LevelSaveData(levelData);
         if (levelSaveDatas.TryGetValue(levelData.Id, out var record))
         {
             if (record.timestamp == levelData.Timestamp)
@@ -311,6 +314,11 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
         var pack = ActivePackInfo!;
         var level = ActiveLevelData!;
         ActiveLevelCompleting?.Invoke(level);
+        if (CodeBoards.IsGenerated(pack))
+        {
+            GeneratedBoardCompleted(pack, level);
+            return;
+        }
         var last = packLastCompletedLevel.TryGetValue(pack.packId, out var l) ? l : -1;
         var outcome = LevelCompletion.Compute(pack.packId, level.LevelIndex, pack.LevelDatas.Count, last,
             NumLevelsCompleted, numLevelsForReward, numCoinsRewarded);
@@ -337,6 +345,19 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
         var rateUs = RateUsPopupController.instance;
         if (rateUs.IsReady) rateUs.ShowReviewCheck(isAddEvent: true, delay: 2.0f);
         else Routines.ActionDelayed(() => AdNetworksManager.instance.ShowInterstitial(), 2.2f);
+    }
+
+    // A generated board earns no star and no coins, moves no pack on and is not reported as a level:
+    // its result goes to the generated boards' own section. The popup offers the way back to the packs.
+    private void GeneratedBoardCompleted(PackInfo pack, LevelData level)
+    {
+        GeneratedBoards.Instance?.OnSolved(level, pack);
+        SoundManager.Instance?.Play("level-completed");
+        PopupManager.Instance?.Show("level_complete",
+            new LevelCompletePopupArgs(false, true, NumLevelsCompleted, NumLevelsCompleted, numLevelsForReward, numCoinsRewarded).ToPopupData(),
+            OnLevelCompletePopupClosed);
+        GameEventManager.Instance?.SendEvent(GameEventManager.ActiveLevelCompletedEventId);
+        Routines.ActionDelayed(() => AdNetworksManager.instance.ShowInterstitial(), 2.2f);
     }
 
     /// <summary>The code the backend knows a pack's difficulty by.</summary>

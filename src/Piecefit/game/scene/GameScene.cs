@@ -75,6 +75,7 @@ public static class GameScene
         parts.Game = managers.AddComponent<GameManager>();
         parts.Game.bundleInfos = options.Bundles ?? LoadBundles();
         parts.Records = managers.AddComponent<LevelRecords>();
+        parts.Generated = managers.AddComponent<GeneratedBoards>();
 
         parts.Sounds = managers.AddComponent<SoundManager>();
         parts.Sounds.soundInfos = LoadSounds();

@@ -15,6 +15,21 @@ public sealed class GameSceneParts
 
     /// <summary>Best times and fewest moves per level.</summary>
     public LevelRecords? Records { get; set; }
+
+    /// <summary>Boards from codes and the daily puzzle.</summary>
+    public GeneratedBoards? Generated { get; set; }
+
+    /// <summary>The popup with the text field a code is typed into.</summary>
+    public PlayCodePopup? PlayCode { get; set; }
+
+    /// <summary>The bundle screen's daily puzzle button.</summary>
+    public Button? DailyButton { get; set; }
+
+    /// <summary>The bundle screen's button that opens the code popup.</summary>
+    public Button? PlayCodeButton { get; set; }
+
+    /// <summary>The game screen's button that copies a generated board's code.</summary>
+    public Button? CopyCodeButton { get; set; }
     public SoundManager? Sounds { get; set; }
     public ScreenManager? Screens { get; set; }
     public PopupManager? Popups { get; set; }

@@ -30,6 +30,12 @@ public class LevelCompletePopup : Popup
     /// <summary>This solve's time and moves against the level's bests.</summary>
     public Text? recordText;
 
+    /// <summary>What a board made from a code has no use for: the star, its glow, the reward bar, the level list.</summary>
+    public List<Element> packOnlyParts = new();
+
+    /// <summary>The name of a generated board and the daily streak, in place of the star.</summary>
+    public Text? generatedText;
+
     /// <summary>True from the filling of the reward bar until the last coin has landed.</summary>
     public bool IsPlayingCoinReward { get; private set; }
 
@@ -52,6 +58,14 @@ public class LevelCompletePopup : Popup
         IsPlayingCoinReward = false;
 
         ShowRecord();
+        var game = GameManager.Instance;
+        var generated = CodeBoards.IsGenerated(game?.ActivePackInfo);
+        foreach (var part in packOnlyParts) part.SetActive(!generated);
+        if (generatedText is not null)
+        {
+            generatedText.Element.SetActive(generated);
+            if (generated) generatedText.Value = GeneratedText(game!.ActivePackInfo!);
+        }
         nextLevelButton?.SetActive(!lastLevelOfPack);
         backToMenuButton?.SetActive(lastLevelOfPack);
         if (rewardCoinAmountText is not null) rewardCoinAmountText.Value = "x" + coinsRewarded.ToString(CultureInfo.InvariantCulture);
@@ -73,6 +87,14 @@ public class LevelCompletePopup : Popup
             IsPlayingCoinReward = true;
             StartRoutine(PlayCoinReward(d + 1f + StarEarnedAnimDuration, coinsRewarded));
         }
+    }
+
+    private static string GeneratedText(PackInfo pack)
+    {
+        var code = pack.packDescription;
+        if (pack.packName != GeneratedBoards.DailyName) return code + "\nNo stars or coins on a code's board";
+        var boards = GeneratedBoards.Instance;
+        return string.Format(CultureInfo.InvariantCulture, "{0}  ·  {1}\nBest streak {2}", code, boards?.StreakText() ?? string.Empty, boards?.BestStreak ?? 0);
     }
 
     /// <summary>

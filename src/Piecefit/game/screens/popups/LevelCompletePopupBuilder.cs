@@ -51,8 +51,12 @@ public static class LevelCompletePopupBuilder
             () => popup.Close(PopupChoices.NextLevel)).Element;
         popup.backToMenuButton = Ui.Button(panel, "back_to_menu_button", bottom, new Vector2(0, 300), new Vector2(580, 140), SceneStyle.Primary, "MORE PACKS", 56,
             () => popup.Close(PopupChoices.BackToBundleList)).Element;
-        Ui.Button(panel, "level_list_button", bottom, new Vector2(0, 135), new Vector2(420, 110), SceneStyle.PanelRaised, "LEVELS", 46,
+        var levels = Ui.Button(panel, "level_list_button", bottom, new Vector2(0, 135), new Vector2(420, 110), SceneStyle.PanelRaised, "LEVELS", 46,
             () => popup.Close(PopupChoices.BackToLevelList));
+        popup.packOnlyParts.AddRange(new[] { glow, star, reward, levels.Element });
+        var generated = Ui.Centre(panel, "generated", new Vector2(0, 200), new Vector2(760, 200));
+        popup.generatedText = Ui.LabelIn(generated, "generated_text", string.Empty, 44, SceneStyle.Ink, TextAnchor.MiddleCenter, true);
+        popup.generatedText.Element.SetActive(false);
         return popup;
     }
 }

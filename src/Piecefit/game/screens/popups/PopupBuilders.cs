@@ -24,6 +24,7 @@ public static class PopupBuilders
         BuildRewardGranted(layer, parts);
         BuildSettings(layer, parts);
         BuildResetConfirm(layer, parts);
+        GeneratedBoardsBuilder.BuildPlayCodePopup(layer, parts);
     }
 
     /// <summary>RESET asks first: a slip of the finger must not clear a board that took a while.</summary>

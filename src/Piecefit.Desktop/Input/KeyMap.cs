@@ -21,7 +21,6 @@ internal static class KeyMap
         (KeyboardKey.F1, Key.F1),
         (KeyboardKey.F2, Key.F2),
         (KeyboardKey.Tab, Key.Tab),
-        (KeyboardKey.F11, Key.F11),
         (KeyboardKey.C, Key.C),
         (KeyboardKey.H, Key.H),
         (KeyboardKey.V, Key.V),

@@ -25,8 +25,6 @@ public enum Key
     F2,
     /// <summary>The tab key: moves the keyboard focus.</summary>
     Tab,
-    /// <summary>The F11 key: fullscreen.</summary>
-    F11,
     /// <summary>The letter C.</summary>
     C,
     /// <summary>The letter H.</summary>

@@ -82,6 +82,7 @@ public static class GameScene
         parts.Screens = managers.AddComponent<ScreenManager>();
         parts.Popups = managers.AddComponent<PopupManager>();
         managers.AddComponent<PopupEnterKey>();
+        managers.AddComponent<WindowTitle>();
     }
 
     /// <summary>The bundles of the shipped manifest; none (logged) when it is missing.</summary>

@@ -19,6 +19,12 @@ public static class DevViews
         ["big-board-free"] = DevViewKind.BigBoardFree,
         ["coins-locked-pack"] = DevViewKind.CoinsLockedPack,
         ["stars-locked-pack"] = DevViewKind.StarsLockedPack,
+        ["daily-entry"] = DevViewKind.DailyEntry,
+        ["play-code"] = DevViewKind.PlayCode,
+        ["code-board"] = DevViewKind.CodeBoard,
+        ["keyboard-focus"] = DevViewKind.KeyboardFocus,
+        ["keyboard-hold"] = DevViewKind.KeyboardHold,
+        ["new-record"] = DevViewKind.NewRecord,
     };
 
     /// <summary>Every accepted name.</summary>

@@ -116,12 +116,19 @@ public sealed partial class GameArea
         HideFocusRing();
     }
 
+    /// <summary>
+    /// How far up and right of its cell a keyboard-held piece floats, in cells: under half a cell, so it
+    /// still snaps to that cell, and enough for the ghost at the cell to show beside it.
+    /// </summary>
+    public const float KeyboardHoldOffset = 0.3f;
+
     // The board holds a dragged piece by the middle of its bottom edge.
     private Vector2 HoldPoint(PolygonObject piece, Vector2 cell)
     {
         var b = activeLevelData!.PolygonDatas[piece.index].gridBounds;
         var size = Board.Rect.Size;
-        return Board.LocalToScreen(new Vector2((cell.X + b.Width / 2f) * polygonScale - size.X / 2f, cell.Y * polygonScale - size.Y / 2f));
+        var at = new Vector2(cell.X + b.Width / 2f + KeyboardHoldOffset, cell.Y + KeyboardHoldOffset);
+        return Board.LocalToScreen(new Vector2(at.X * polygonScale - size.X / 2f, at.Y * polygonScale - size.Y / 2f));
     }
 
     private Vector2 NearestFreeCell(PolygonObject piece)

@@ -41,4 +41,22 @@ public enum DevViewKind
 
     /// <summary>The popup of a pack that needs more stars.</summary>
     StarsLockedPack,
+
+    /// <summary>The bundle screen with the daily puzzle and Play a code buttons at its foot.</summary>
+    DailyEntry,
+
+    /// <summary>The code popup with a code typed in and the reason it is refused.</summary>
+    PlayCode,
+
+    /// <summary>A board made from a code, a few pieces placed, its COPY button in the top bar.</summary>
+    CodeBoard,
+
+    /// <summary>A level played by keys: pieces placed by keys and the focus ring on a tray piece.</summary>
+    KeyboardFocus,
+
+    /// <summary>A piece held by the keyboard over the board, its ghost at the cell it would take.</summary>
+    KeyboardHold,
+
+    /// <summary>A level solved a second time, faster and in fewer moves: the popup marks the new record.</summary>
+    NewRecord,
 }

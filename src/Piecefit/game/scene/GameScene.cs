@@ -52,7 +52,11 @@ public static class GameScene
         parts.Screens!.screens.AddRange(new Screen[] { parts.Main, parts.Bundles, parts.Levels, parts.GameScreen });
 
         PopupBuilders.Build(popupsLayer, parts);
-        if (options.DevView is { } view) root.AddComponent<DevView>().Configure(view, parts);
+        if (options.DevView is { } view)
+        {
+            if (PlayDevView.Handles(view)) root.AddComponent<PlayDevView>().Configure(view, parts);
+            else root.AddComponent<DevView>().Configure(view, parts);
+        }
 
         root.SetActive(true);
         return parts;

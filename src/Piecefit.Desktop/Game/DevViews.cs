@@ -25,6 +25,7 @@ public static class DevViews
         ["keyboard-focus"] = DevViewKind.KeyboardFocus,
         ["keyboard-hold"] = DevViewKind.KeyboardHold,
         ["new-record"] = DevViewKind.NewRecord,
+        ["keys"] = DevViewKind.Keys,
     };
 
     /// <summary>Every accepted name.</summary>

@@ -56,6 +56,13 @@ internal sealed class InputSystem
 
     public void QueueKeyDown(Key key, KeyModifiers modifiers = KeyModifiers.None) => _keyQueue.Add((key, modifiers));
 
+    /// <summary>Takes a key's presses out of this frame's state.</summary>
+    public void Consume(Key key)
+    {
+        KeysDown.Remove(key);
+        KeyPresses.RemoveWhere(p => p.Item1 == key);
+    }
+
     /// <summary>Queues typed characters; control characters are left out, a text field takes none.</summary>
     public void QueueText(string text)
     {

@@ -59,4 +59,7 @@ public enum DevViewKind
 
     /// <summary>A level solved a second time, faster and in fewer moves: the popup marks the new record.</summary>
     NewRecord,
+
+    /// <summary>The keys popup, opened from the settings.</summary>
+    Keys,
 }

@@ -41,6 +41,8 @@ public static class GameScene
         BuildManagers(root, parts, options);
         var screensLayer = Ui.Fill(root, "screens", 0, 0, 0, TopBarBuilder.Height);
         TopBarBuilder.Build(root, parts);
+        parts.Menus = root.Find("managers")!.AddComponent<MenuFocus>();
+        parts.Menus.topBar = root.Find("top_bar");
         var popupsLayer = Ui.Fill(root, "popups");
         // Above the popups: reward coins fly from a popup to the counter in the top bar.
         parts.CoinLayer = Ui.Fill(root, "coin_fx");
@@ -85,7 +87,6 @@ public static class GameScene
         parts.Sounds.soundInfos = LoadSounds();
         parts.Screens = managers.AddComponent<ScreenManager>();
         parts.Popups = managers.AddComponent<PopupManager>();
-        managers.AddComponent<PopupEnterKey>();
         managers.AddComponent<WindowTitle>();
     }
 

@@ -13,6 +13,9 @@ public sealed class GameSceneParts
     public CurrencyManager? Currency { get; set; }
     public GameManager? Game { get; set; }
 
+    /// <summary>Tab and Enter over menus, lists and popups.</summary>
+    public MenuFocus? Menus { get; set; }
+
     /// <summary>Best times and fewest moves per level.</summary>
     public LevelRecords? Records { get; set; }
 

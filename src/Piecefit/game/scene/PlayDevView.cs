@@ -18,7 +18,7 @@ public sealed class PlayDevView : Component
 
     /// <summary>True for the views this component opens.</summary>
     public static bool Handles(DevViewKind view) => view is DevViewKind.DailyEntry or DevViewKind.PlayCode or DevViewKind.CodeBoard
-        or DevViewKind.KeyboardFocus or DevViewKind.KeyboardHold or DevViewKind.NewRecord;
+        or DevViewKind.KeyboardFocus or DevViewKind.KeyboardHold or DevViewKind.NewRecord or DevViewKind.Keys;
 
     /// <summary>Sets where to go.</summary>
     public void Configure(DevViewKind view, GameSceneParts sceneParts)
@@ -39,6 +39,11 @@ public sealed class PlayDevView : Component
         switch (kind)
         {
             case DevViewKind.DailyEntry:
+                yield break;
+            case DevViewKind.Keys:
+                parts.Popups!.Show("settings");
+                yield return new WaitForSeconds(0.4f);
+                parts.Popups.Show(PopupBuilders.KeysPopupId);
                 yield break;
             case DevViewKind.PlayCode:
                 parts.PlayCodeButton!.OnClick.Invoke();

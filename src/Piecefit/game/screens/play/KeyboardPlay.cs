@@ -30,7 +30,12 @@ public sealed class KeyboardPlay : Component
             else if (Input.GetKeyDown(Key.Right, KeyModifiers.None)) area.MoveHeld(1, 0);
             else if (Input.GetKeyDown(Key.Up, KeyModifiers.None)) area.MoveHeld(0, 1);
             else if (Input.GetKeyDown(Key.Down, KeyModifiers.None)) area.MoveHeld(0, -1);
-            else if (Input.GetKeyDown(Key.Enter, KeyModifiers.None)) area.DropHeld();
+            else if (Input.GetKeyDown(Key.Enter, KeyModifiers.None))
+            {
+                // Consumed: the Enter that puts the last piece down must not press the popup it brings.
+                Input.ConsumeKey(Key.Enter);
+                area.DropHeld();
+            }
             else if (Input.GetKeyDown(Key.Backspace, KeyModifiers.None)) area.ReturnHeld();
             return;
         }

@@ -43,8 +43,8 @@ public static class LevelCompletePopupBuilder
         popup.coinRewardObject = Ui.Coin(reward, "reward_coin", new Vector2(1f, 0.5f), new Vector2(-90, -4), 110);
         popup.rewardCoinAmountText = Ui.LabelIn(reward, "reward_amount", "x100", 36, SceneStyle.Gold, TextAnchor.MiddleCenter, true, 560, 0, 0, 150);
         popup.coinAnimationController = PopupBuilders.CoinAnimator(panel, parts);
-        var record = Ui.Centre(panel, "record", new Vector2(0, -150), new Vector2(780, 100));
-        popup.recordText = Ui.LabelIn(record, "record_text", string.Empty, 34, SceneStyle.Muted, TextAnchor.MiddleCenter, true);
+        var record = Ui.Centre(panel, "record", new Vector2(0, -141), new Vector2(780, 96));
+        popup.recordText = Ui.LabelIn(record, "record_text", string.Empty, 32, SceneStyle.Muted, TextAnchor.MiddleCenter, true);
 
         var bottom = new Vector2(0.5f, 0f);
         popup.nextLevelButton = Ui.Button(panel, "next_level_button", bottom, new Vector2(0, 300), new Vector2(580, 140), SceneStyle.Success, "NEXT LEVEL", 56,

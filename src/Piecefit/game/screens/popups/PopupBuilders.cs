@@ -106,9 +106,31 @@ public static class PopupBuilders
         popup.soundToggle = Toggle(panel, "sound", "Sound effects", 50);
         popup.outlinesToggle = Toggle(panel, "outlines", "Piece outlines\nand patterns", -90);
         popup.OutlinesChanged += on => parts.GameScreen?.gameArea?.SetOutlines(on);
-        Ui.Button(panel, "done_button", new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(360, 110), SceneStyle.Primary, "DONE", 48, () => popup.Hide(true));
+        Ui.Button(panel, "done_button", new Vector2(0.5f, 0f), new Vector2(160, 110), new Vector2(300, 110), SceneStyle.Primary, "DONE", 48, () => popup.Hide(true));
+        Ui.Button(panel, "keys_button", new Vector2(0.5f, 0f), new Vector2(-160, 110), new Vector2(300, 110), SceneStyle.PanelRaised, "KEYS", 48,
+            () => parts.Popups?.Show(KeysPopupId));
         PopupFrame.CloseCross(panel, popup);
         parts.Settings = popup;
+        BuildKeys(layer, parts);
+    }
+
+    /// <summary>The id of the popup that lists the keyboard keys.</summary>
+    public const string KeysPopupId = "keys";
+
+    /// <summary>The keyboard keys, each with what it does, opened from the settings.</summary>
+    private static void BuildKeys(Element layer, GameSceneParts parts)
+    {
+        var rows = KeyboardKeys.List.Length;
+        var (popup, panel) = PopupFrame.Create<Popup>(layer, parts, KeysPopupId, new Vector2(900, 330 + rows * 64), "KEYS");
+        for (var i = 0; i < rows; i++)
+        {
+            var (key, does) = KeyboardKeys.List[i];
+            var row = Ui.Place(panel, "key_row", new Vector2(0.5f, 1f), new Vector2(0, -190 - i * 64), new Vector2(800, 60));
+            Ui.LabelIn(row, "key", key, 34, SceneStyle.Gold, TextAnchor.MiddleLeft, true, 0, 0, 430, 0);
+            Ui.LabelIn(row, "does", does, 34, SceneStyle.Ink, TextAnchor.MiddleLeft, false, 380, 0, 0, 0);
+        }
+        Ui.Button(panel, "ok_button", new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(300, 100), SceneStyle.Primary, "OK", 46, () => popup.Hide(true));
+        PopupFrame.CloseCross(panel, popup);
     }
 
     private static ToggleSlider Toggle(Element panel, string name, string label, float y)

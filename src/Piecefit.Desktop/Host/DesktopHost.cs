@@ -112,6 +112,9 @@ public static class DesktopHost
         var renderer = new RaylibFrameRenderer(fonts) { Box = box };
         var window = new WindowFrameRenderer(renderer, bootstrap.Backdrop);
         var player = new Player(new PlayerOptions { ScreenWidth = box.Width, ScreenHeight = box.Height, Services = services });
+        // After the player, whose new world resets the static state (the secrets source with it), and
+        // before the first settings read.
+        LocalAdSdkKey.Install(dataDir);
         backend.ApplyToSettings();
         var exitCode = 0;
         try
@@ -124,6 +127,8 @@ public static class DesktopHost
             // The launch intent exists before the game's first frame, as on a phone.
             if (options.InstallationLink is { } link) QzKit.InstallationLink.Launch(link, dataDir);
             bootstrap.Start(player);
+            // Known before the first save: say so while the player can still do something about it.
+            if (preferences.CannotSaveReason is { } cannotSave) services.SaveFailures.Report(cannotSave);
 
             var frames = 0;
             while (!Raylib.WindowShouldClose() && !appHost.QuitRequested && !quitSignal.Raised)

@@ -34,6 +34,12 @@ internal sealed class InputSystem
 
     public HashSet<Key> KeysDown { get; } = new();
 
+    /// <summary>
+    /// Layers that take the back key before the game sees it (a platform sheet over the game), newest
+    /// first: the first that returns true has handled it, and the key is not down this frame.
+    /// </summary>
+    public List<Func<bool>> BackKeyHandlers { get; } = new();
+
     /// <summary>This frame's key presses with the modifiers held at each.</summary>
     public HashSet<(Key, KeyModifiers)> KeyPresses { get; } = new();
 
@@ -70,6 +76,22 @@ internal sealed class InputSystem
             if (!char.IsControl(c)) _typed.Append(c);
     }
 
+    private bool BackKeyTaken()
+    {
+        for (var i = BackKeyHandlers.Count - 1; i >= 0; i--)
+        {
+            try
+            {
+                if (BackKeyHandlers[i]()) return true;
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, "[Input] back key handler failed");
+            }
+        }
+        return false;
+    }
+
     /// <summary>The input step of the frame.</summary>
     public void Process()
     {
@@ -77,6 +99,7 @@ internal sealed class InputSystem
         KeyPresses.Clear();
         foreach (var k in _keyQueue)
         {
+            if (k.Key == Key.Escape && BackKeyTaken()) continue;
             KeysDown.Add(k.Key);
             KeyPresses.Add(k);
         }

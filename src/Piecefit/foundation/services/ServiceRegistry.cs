@@ -9,17 +9,17 @@ public static class ServiceRegistry
     /// <summary>Every service class, in registry order.</summary>
     public static IReadOnlyList<ServiceEntry> All { get; } = new[]
     {
-        // 1 AdNetworksManager
+        ServiceEntry.Of<AdNetworks.AdNetworksManager>(), // 1
         // 2 EarlyInters
         // 3 ServicesInitializer
         ServiceEntry.Of<FirebaseInitializer>(), // 4
         ServiceEntry.Of<FirebaseRemoteConfigController>(), // 5
-        // 6 UserConsentController
+        ServiceEntry.Of<QzUserConsent.UserConsentController>(), // 6
         // 7 PushController
         // 8 RateUsPopupController
         ServiceEntry.Of<QzScoreSender.NetworkStatsSender>(), // 9
         ServiceEntry.Of<UserIdController>(), // 10
-        // 11 VpnCheckerController
+        ServiceEntry.Of<QzUserConsent.VpnCheckerController>(), // 11
         ServiceEntry.Of<IosCompabilityController>(), // 12
     };
 }

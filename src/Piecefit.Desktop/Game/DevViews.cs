@@ -33,6 +33,7 @@ public static class DevViews
         ["keyboard-hold"] = DevViewKind.KeyboardHold,
         ["new-record"] = DevViewKind.NewRecord,
         ["keys"] = DevViewKind.Keys,
+        ["daily-complete"] = DevViewKind.DailyComplete,
     };
 
     /// <summary>Every accepted name.</summary>

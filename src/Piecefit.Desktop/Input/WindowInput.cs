@@ -56,8 +56,9 @@ internal sealed class WindowInput
         var modifiers = KeyMap.HeldModifiers();
         foreach (var (windowKey, engineKey) in KeyMap.Keys)
         {
-            // Held keys repeat, so a held arrow walks a piece over the board as a held key walks a cursor.
-            if (!Raylib.IsKeyPressed(windowKey) && !Raylib.IsKeyPressedRepeat(windowKey)) continue;
+            // A held arrow or Backspace repeats, as a held key walks a cursor; the others act once per press.
+            var repeats = engineKey is Key.Left or Key.Right or Key.Up or Key.Down or Key.Backspace;
+            if (!Raylib.IsKeyPressed(windowKey) && !(repeats && Raylib.IsKeyPressedRepeat(windowKey))) continue;
             if (engineKey == Key.Escape && _backKeyToDialog()) continue;
             target.KeyDown(engineKey, modifiers);
         }

@@ -83,4 +83,7 @@ public enum DevViewKind
 
     /// <summary>The keys popup, opened from the settings.</summary>
     Keys,
+
+    /// <summary>Today's daily puzzle just solved: the popup with the code and the streak, no star or coins.</summary>
+    DailyComplete,
 }

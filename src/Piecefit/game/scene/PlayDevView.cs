@@ -18,7 +18,7 @@ public sealed class PlayDevView : Component
 
     /// <summary>True for the views this component opens.</summary>
     public static bool Handles(DevViewKind view) => view is DevViewKind.DailyEntry or DevViewKind.PlayCode or DevViewKind.CodeBoard
-        or DevViewKind.KeyboardFocus or DevViewKind.KeyboardHold or DevViewKind.NewRecord or DevViewKind.Keys;
+        or DevViewKind.KeyboardFocus or DevViewKind.KeyboardHold or DevViewKind.NewRecord or DevViewKind.Keys or DevViewKind.DailyComplete;
 
     /// <summary>Sets where to go.</summary>
     public void Configure(DevViewKind view, GameSceneParts sceneParts)
@@ -51,6 +51,11 @@ public sealed class PlayDevView : Component
                 var text = ShownCode.ToString();
                 parts.PlayCode!.field!.Value = text[..^1] + (text[^1] == 'A' ? 'B' : 'A');
                 parts.PlayCode.Play();
+                yield break;
+            case DevViewKind.DailyComplete:
+                parts.DailyButton!.OnClick.Invoke();
+                yield return new WaitForSeconds(0.6f);
+                Solve(parts.GameScreen!.gameArea!);
                 yield break;
             case DevViewKind.CodeBoard:
                 parts.Generated!.StartCode(ShownCode);

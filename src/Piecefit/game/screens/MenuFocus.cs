@@ -43,7 +43,7 @@ public sealed class MenuFocus : Component
         {
             // A popup still coming in is not pressed: the Enter that opened it (a last piece put down) is not meant for it.
             if (popup is not null && popup.state != Popup.State.Shown) return;
-            var target = focused ?? (popup is not null ? PopupEnterKey.MainButton(popup) : null);
+            var target = focused ?? (popup is not null ? PopupMainButton.MainButton(popup) : null);
             if (target is null) return;
             Input.ConsumeKey(Key.Enter);
             target.OnClick.Invoke();

@@ -35,7 +35,12 @@ public class GeneratedBoardsTests
         s.ClickAndSettle(s.Parts.DailyButton!.Element);
         Assert.Equal(GeneratedBoards.DailyName.ToUpperInvariant(), s.Parts.TopBar!.headerText!.Value);
         s.SolveLevel();
-        Assert.True(s.IsOpen(s.Parts.LevelComplete));
+        var popup = s.Parts.LevelComplete!;
+        Assert.True(s.IsOpen(popup));
+        Assert.Equal("DAILY PUZZLE SOLVED", popup.titleText!.Value);
+        Assert.False(popup.starImage!.ActiveSelf);
+        Assert.False(popup.nextLevelButton!.ActiveSelf);
+        Assert.StartsWith("Streak ", popup.generatedText!.Value);
         s.Wait(1.5f);
         s.ClickAndSettle(GameSceneDriver.ButtonOf(s.Parts.LevelComplete!, "back_to_menu_button"));
     }

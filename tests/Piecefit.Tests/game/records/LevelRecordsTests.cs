@@ -40,6 +40,8 @@ public class LevelRecordsTests
                 Assert.Equal(pieces + 2, r.Moves);
                 Assert.InRange(r.Seconds, 20.0, 30.0);
                 Assert.StartsWith("Time 0:2", s.Parts.LevelComplete!.recordText!.Value);
+                Assert.Equal("LEVEL COMPLETE", s.Parts.LevelComplete.titleText!.Value);
+                Assert.True(s.Parts.LevelComplete.starImage!.ActiveSelf);
             });
         }
 

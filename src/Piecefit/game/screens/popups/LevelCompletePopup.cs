@@ -36,6 +36,9 @@ public class LevelCompletePopup : Popup
     /// <summary>The name of a generated board and the daily streak, in place of the star.</summary>
     public Text? generatedText;
 
+    /// <summary>The popup's title: a generated board is no level of a pack.</summary>
+    public Text? titleText;
+
     /// <summary>True from the filling of the reward bar until the last coin has landed.</summary>
     public bool IsPlayingCoinReward { get; private set; }
 
@@ -61,6 +64,8 @@ public class LevelCompletePopup : Popup
         var game = GameManager.Instance;
         var generated = CodeBoards.IsGenerated(game?.ActivePackInfo);
         foreach (var part in packOnlyParts) part.SetActive(!generated);
+        if (titleText is not null)
+            titleText.Value = !generated ? "LEVEL COMPLETE" : game!.ActivePackInfo!.packName == GeneratedBoards.DailyName ? "DAILY PUZZLE SOLVED" : "BOARD COMPLETE";
         if (generatedText is not null)
         {
             generatedText.Element.SetActive(generated);
@@ -92,9 +97,9 @@ public class LevelCompletePopup : Popup
     private static string GeneratedText(PackInfo pack)
     {
         var code = pack.packDescription;
-        if (pack.packName != GeneratedBoards.DailyName) return code + "\nNo stars or coins on a code's board";
+        if (pack.packName != GeneratedBoards.DailyName) return code + "\nShare the code: same board for everyone";
         var boards = GeneratedBoards.Instance;
-        return string.Format(CultureInfo.InvariantCulture, "{0}  ·  {1}\nBest streak {2}", code, boards?.StreakText() ?? string.Empty, boards?.BestStreak ?? 0);
+        return string.Format(CultureInfo.InvariantCulture, "{0} (best {1})\n{2}", boards?.StreakText() ?? string.Empty, boards?.BestStreak ?? 0, code);
     }
 
     /// <summary>

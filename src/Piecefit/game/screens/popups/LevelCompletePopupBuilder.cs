@@ -54,9 +54,10 @@ public static class LevelCompletePopupBuilder
         var levels = Ui.Button(panel, "level_list_button", bottom, new Vector2(0, 135), new Vector2(420, 110), SceneStyle.PanelRaised, "LEVELS", 46,
             () => popup.Close(PopupChoices.BackToLevelList));
         popup.packOnlyParts.AddRange(new[] { glow, star, reward, levels.Element });
-        var generated = Ui.Centre(panel, "generated", new Vector2(0, 200), new Vector2(760, 200));
-        popup.generatedText = Ui.LabelIn(generated, "generated_text", string.Empty, 44, SceneStyle.Ink, TextAnchor.MiddleCenter, true);
+        var generated = Ui.Centre(panel, "generated", new Vector2(0, 170), new Vector2(760, 260));
+        popup.generatedText = Ui.LabelIn(generated, "generated_text", string.Empty, 50, SceneStyle.Ink, TextAnchor.MiddleCenter, true);
         popup.generatedText.Element.SetActive(false);
+        popup.titleText = panel.Find("title") is { } title ? title.GetComponent<Text>() ?? title.GetComponentInChildren<Text>() : null;
         return popup;
     }
 }

@@ -6,7 +6,7 @@ namespace Vorn.Piecefit;
 /// Which button of a popup Enter presses when none has the focus: the way on after a level, the
 /// confirming choice of a question, the single button of a notice.
 /// </summary>
-public static class PopupEnterKey
+public static class PopupMainButton
 {
     /// <summary>Button names in the order they count as a popup's main button.</summary>
     public static readonly string[] MainButtonNames =

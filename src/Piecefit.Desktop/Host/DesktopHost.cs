@@ -104,8 +104,12 @@ public static class DesktopHost
             Web = new HttpWebTransport(),
             Audio = audio,
             Dialogs = dialogs,
+            Clipboard = new RaylibClipboard(),
         };
         preferences.SaveFailed = services.SaveFailures.Report;
+        var desktopWindow = new DesktopWindow(MinWidth, MinHeight);
+        // A screenshot shows the default window, whatever the last run left: the same frames, the same picture.
+        if (options.ScreenshotPath is null) desktopWindow.Restore(preferences);
 
         var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), DesignWidth, DesignHeight);
         var renderer = new RaylibFrameRenderer(fonts) { Box = box };
@@ -137,6 +141,7 @@ public static class DesktopHost
                 box = next;
                 window.Box = box;
                 input.Poll(box, target);
+                desktopWindow.Update(appHost.WindowTitle);
 
                 // Update, then draw: the step runs the whole frame and draws it at its drawing point
                 // through the window renderer, which owns the begin, clear and end of the window frame.
@@ -152,6 +157,7 @@ public static class DesktopHost
                 }
             }
             player.Quit();
+            if (options.ScreenshotPath is null) desktopWindow.Save(preferences);
             preferences.Save();
             Log.Info($"[Desktop] closed after {frames} frames; quit hooks ran");
             if (services.SaveFailures.Any)

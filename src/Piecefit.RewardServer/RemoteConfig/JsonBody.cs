@@ -7,6 +7,10 @@ namespace Piecefit.RewardServer.RemoteConfig;
 /// <summary>Reads a request body that must be one JSON object of bounded size.</summary>
 public static class JsonBody
 {
+    // A name given twice is refused while parsing: the node type would otherwise throw on first access,
+    // outside the JSON error handling, and the caller would get a 500.
+    private static readonly JsonDocumentOptions Strict = new() { AllowDuplicateProperties = false };
+
     /// <summary>The object, or null with <paramref name="problem"/> saying why not (too large, not JSON, not an object).</summary>
     public static async Task<(JsonObject? Body, string Problem)> ReadObjectAsync(HttpContext context, int maxBytes)
     {
@@ -20,7 +24,7 @@ public static class JsonBody
         }
         try
         {
-            return JsonNode.Parse(Encoding.UTF8.GetString(buffer.ToArray())) is JsonObject o ? (o, "") : (null, "the body is not a JSON object");
+            return JsonNode.Parse(Encoding.UTF8.GetString(buffer.ToArray()), documentOptions: Strict) is JsonObject o ? (o, "") : (null, "the body is not a JSON object");
         }
         catch (JsonException ex)
         {

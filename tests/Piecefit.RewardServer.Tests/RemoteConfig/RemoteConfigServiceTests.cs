@@ -55,6 +55,7 @@ public sealed class RemoteConfigServiceTests : IDisposable
         { "{\"c\":{\"valueType\":\"NUMBER\",\"defaultValue\":\"1\",\"conditionalValues\":{\"b\":\"x\"}}}", "'c'" },
         { "{\"s\":{\"defaultValue\":5}}", "'s'" },
         { "[]", "parameters" },
+        { "{\"n\":{\"defaultValue\":\"1\"},\"n\":{\"defaultValue\":\"2\"}}", "'n'" },
     };
 
     [Theory]
@@ -96,6 +97,8 @@ public sealed class RemoteConfigServiceTests : IDisposable
         "{\"appInstanceId\":\"" + new string('x', 65) + "\"}",
         "{\"appInstanceId\":\"ok\",\"userProperties\":{\"ad_configuration\":5}}",
         "{\"appInstanceId\":\"ok\",\"userProperties\":[]}",
+        "{\"appInstanceId\":\"ok\",\"appInstanceId\":\"other\"}",
+        "{\"appInstanceId\":\"ok\",\"userProperties\":{\"ad_configuration\":\"a\",\"ad_configuration\":\"b\"}}",
     };
 
     [Theory]
@@ -165,6 +168,7 @@ public sealed class RemoteConfigServiceTests : IDisposable
             "{\"appInstanceId\":\"inst-9\",\"events\":[{\"name\":\"9bad\"}]}",
             "{\"appInstanceId\":\"inst-9\",\"events\":[{\"name\":\"ok\",\"params\":{\"p\":\"" + new string('v', 101) + "\"}}]}",
             "{\"events\":[{\"name\":\"ok\"}]}",
+            "{\"appInstanceId\":\"inst-9\",\"events\":[{\"name\":\"ok\",\"params\":{\"p\":\"1\",\"p\":\"2\"}}]}",
         })
         {
             Assert.Equal(HttpStatusCode.BadRequest, (await _host.Client.PostAsync($"/analytics/v1/apps/{RemoteConfigServerHost.App}/events", new StringContent(bad))).StatusCode);

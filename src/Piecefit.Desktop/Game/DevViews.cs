@@ -19,6 +19,9 @@ public static class DevViews
         ["big-board-free"] = DevViewKind.BigBoardFree,
         ["coins-locked-pack"] = DevViewKind.CoinsLockedPack,
         ["stars-locked-pack"] = DevViewKind.StarsLockedPack,
+        ["consent"] = DevViewKind.Consent,
+        ["consent-services"] = DevViewKind.ConsentServices,
+        ["vpn"] = DevViewKind.Vpn,
     };
 
     /// <summary>Every accepted name.</summary>

@@ -120,6 +120,8 @@ public static class DesktopHost
             // The launch intent exists before the game's first frame, as on a phone.
             if (options.InstallationLink is { } link) QzKit.InstallationLink.Launch(link, dataDir);
             bootstrap.Start(player);
+            // Known before the first save: say so while the player can still do something about it.
+            if (preferences.CannotSaveReason is { } cannotSave) services.SaveFailures.Report(cannotSave);
 
             var frames = 0;
             while (!Raylib.WindowShouldClose() && !appHost.QuitRequested && !quitSignal.Raised)

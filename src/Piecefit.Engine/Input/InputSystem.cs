@@ -33,6 +33,12 @@ internal sealed class InputSystem
 
     public HashSet<Key> KeysDown { get; } = new();
 
+    /// <summary>
+    /// Layers that take the back key before the game sees it (a platform sheet over the game), newest
+    /// first: the first that returns true has handled it, and the key is not down this frame.
+    /// </summary>
+    public List<Func<bool>> BackKeyHandlers { get; } = new();
+
     public IReadOnlyDictionary<int, Vector2> PointersDownView => _pointersDown;
 
     public void QueuePointerDown(int id, Vector2 position) => _queue.Add(new RawEvent(Kind.Down, id, position));
@@ -49,11 +55,28 @@ internal sealed class InputSystem
 
     public void QueueKeyDown(Key key) => _keyQueue.Add(key);
 
+    private bool BackKeyTaken()
+    {
+        for (var i = BackKeyHandlers.Count - 1; i >= 0; i--)
+        {
+            try
+            {
+                if (BackKeyHandlers[i]()) return true;
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, "[Input] back key handler failed");
+            }
+        }
+        return false;
+    }
+
     /// <summary>The input step of the frame.</summary>
     public void Process()
     {
         KeysDown.Clear();
-        foreach (var k in _keyQueue) KeysDown.Add(k);
+        foreach (var k in _keyQueue)
+            if (k != Key.Escape || !BackKeyTaken()) KeysDown.Add(k);
         _keyQueue.Clear();
 
         var events = _queue.ToArray();

@@ -1,5 +1,7 @@
 using System.Collections;
 using Engine;
+using QzKit;
+using QzUserConsent;
 
 namespace Vorn.Piecefit;
 
@@ -23,9 +25,35 @@ public sealed class DevView : Component
     {
         kind = view;
         parts = sceneParts;
+        // Staged before the scene wakes, so the services see it from their first check on.
+        if (kind is DevViewKind.Consent or DevViewKind.ConsentServices)
+        {
+            UserConsentSettings.i.isForceGdprSet = true;
+            UserConsentSettings.i.isForceGdprValue = true;
+        }
+        if (kind == DevViewKind.Vpn)
+        {
+            // A player outside the GDPR, so consent settles without a sheet and the identifiers the
+            // sanity check waits for come; on a scripted tunnel the server's default refuses them.
+            UserConsentSettings.i.isForceGdprSet = true;
+            UserConsentSettings.i.isForceGdprValue = false;
+            NetworkInterfaces.Source = new ScriptedNetworkInterfaces(new NetworkInterfaceInfo("tun0", true, true));
+        }
     }
 
-    protected override void Start() => StartRoutine(Go());
+    protected override void Start() => StartRoutine(kind is DevViewKind.Consent or DevViewKind.ConsentServices or DevViewKind.Vpn ? Privacy() : Go());
+
+    // The start-up chain asks for consent once the requirements are known; these views do it themselves.
+    private IEnumerator Privacy()
+    {
+        while (!ConsentRequirements.IsReady) yield return null;
+        UserConsentController.instance.AskConsent();
+        if (kind != DevViewKind.ConsentServices) yield break;
+        ConsentSheet? sheet;
+        while ((sheet = (ConsentPlatform.Current as LocalConsentPlatform)?.Sheet) is null) yield return null;
+        yield return new WaitForSecondsRealtime(0.1f);
+        if (sheet.Alive()) sheet.MoreOptions();
+    }
 
     private IEnumerator Go()
     {

@@ -41,4 +41,13 @@ public enum DevViewKind
 
     /// <summary>The popup of a pack that needs more stars.</summary>
     StarsLockedPack,
+
+    /// <summary>The consent sheet's first layer, the GDPR forced in memory.</summary>
+    Consent,
+
+    /// <summary>The consent sheet's second layer with the services, the GDPR forced in memory.</summary>
+    ConsentServices,
+
+    /// <summary>The VPN overlay and its warning: a scripted tun0 that the backend refuses.</summary>
+    Vpn,
 }

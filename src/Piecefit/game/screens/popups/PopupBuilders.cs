@@ -100,14 +100,30 @@ public static class PopupBuilders
 
     private static void BuildSettings(Element layer, GameSceneParts parts)
     {
-        var (popup, panel) = PopupFrame.Create<SettingsPopup>(layer, parts, "settings", new Vector2(820, 780), "SETTINGS");
-        popup.musicToggle = Toggle(panel, "music", "Music", 190);
-        popup.soundToggle = Toggle(panel, "sound", "Sound effects", 50);
-        popup.outlinesToggle = Toggle(panel, "outlines", "Piece outlines\nand patterns", -90);
+        var (popup, panel) = PopupFrame.Create<SettingsPopup>(layer, parts, "settings", new Vector2(820, 1160), "SETTINGS");
+        popup.musicToggle = Toggle(panel, "music", "Music", 370);
+        popup.soundToggle = Toggle(panel, "sound", "Sound effects", 230);
+        popup.outlinesToggle = Toggle(panel, "outlines", "Piece outlines\nand patterns", 90);
         popup.OutlinesChanged += on => parts.GameScreen?.gameArea?.SetOutlines(on);
+        PrivacyButton<QzUserConsent.GDPRButton>(panel, "privacy_settings", "Privacy Settings", -60);
+        PrivacyButton<QzUserConsent.CPPAButton>(panel, "do_not_sell", "Do Not Sell My Info", -190);
+        var policy = Ui.Centre(panel, "privacy_policy", new Vector2(0, -300), new Vector2(520, 80));
+        Ui.Paint(policy, Color.Clear, raycast: true);
+        policy.AddComponent<Button>();
+        policy.AddComponent<QzUserConsent.PrivacyPolicyClickable>();
+        Ui.LabelIn(policy, "label", "Privacy Policy", 38, SceneStyle.Primary, TextAnchor.MiddleCenter, true);
         Ui.Button(panel, "done_button", new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(360, 110), SceneStyle.Primary, "DONE", 48, () => popup.Hide(true));
         PopupFrame.CloseCross(panel, popup);
         parts.Settings = popup;
+    }
+
+    // A holder that stays active and shows its button only to the players the button's rule covers.
+    private static void PrivacyButton<T>(Element panel, string name, string label, float y) where T : QzUserConsent.PrivacyButtonBase, new()
+    {
+        var holder = Ui.Centre(panel, name, new Vector2(0, y), new Vector2(560, 110));
+        var button = Ui.Button(holder, "button", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 110), SceneStyle.PanelRaised, label, 40, () => { });
+        button.Element.SetActive(false);
+        holder.AddComponent<T>().panel = button.Element;
     }
 
     private static ToggleSlider Toggle(Element panel, string name, string label, float y)

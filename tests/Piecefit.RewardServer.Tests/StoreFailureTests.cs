@@ -17,6 +17,15 @@ public sealed class StoreFailureTests
         await server.Send(HttpMethod.Get, "/ip-handler").Expect(HttpStatusCode.OK);
     }
 
+    [Fact]
+    public async Task The_admin_report_list_on_a_failing_store_answers_503_too()
+    {
+        using var server = new TestServerHost(store: new BrokenStore());
+        var body = await server.Admin(HttpMethod.Get, "/admin/reports?path=/webhooks/game-score").Expect(HttpStatusCode.ServiceUnavailable);
+        Assert.NotNull(body["error"]);
+        Assert.Contains(server.LogLines, l => l.StartsWith("Error") && l.Contains("/admin/reports") && l.Contains("disk I/O error"));
+    }
+
     private sealed class BrokenStore : IRewardStore
     {
         public Task InitializeAsync(CancellationToken cancellation) => Task.CompletedTask;

@@ -102,7 +102,10 @@ public static class RewardServerApp
         {
             throw new ServerStartException(ex.Message, ex);
         }
-        var rc = new RemoteConfigRuntime(configStore, app.Services.GetService<RemoteConfigOptions>() ?? RemoteConfigOptions.FromConfiguration(app.Configuration), server.Time, server.Log);
+        var rc = new RemoteConfigRuntime(configStore, app.Services.GetService<RemoteConfigOptions>() ?? RemoteConfigOptions.FromConfiguration(app.Configuration), server.Time, server.Log)
+        {
+            Stopping = app.Lifetime.ApplicationStopping,
+        };
         RemoteConfigEndpoints.Map(app, rc);
         RemoteConfigAdminEndpoints.Map(app, rc);
         AnalyticsEndpoints.Map(app, analyticsStore, rc);

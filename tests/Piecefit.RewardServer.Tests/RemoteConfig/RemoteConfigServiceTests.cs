@@ -99,6 +99,8 @@ public sealed class RemoteConfigServiceTests : IDisposable
         "{\"appInstanceId\":\"ok\",\"userProperties\":[]}",
         "{\"appInstanceId\":\"ok\",\"appInstanceId\":\"other\"}",
         "{\"appInstanceId\":\"ok\",\"userProperties\":{\"ad_configuration\":\"a\",\"ad_configuration\":\"b\"}}",
+        "{\"appInstanceId\":\"ok\",\"userProperties\":{\"ad_configuration\":\"\\ud800\"}}",
+        "{\"appInstanceId\":\"ok\",\"userProperties\":{\"\\udc00\":\"a\"}}",
     };
 
     [Theory]
@@ -169,6 +171,7 @@ public sealed class RemoteConfigServiceTests : IDisposable
             "{\"appInstanceId\":\"inst-9\",\"events\":[{\"name\":\"ok\",\"params\":{\"p\":\"" + new string('v', 101) + "\"}}]}",
             "{\"events\":[{\"name\":\"ok\"}]}",
             "{\"appInstanceId\":\"inst-9\",\"events\":[{\"name\":\"ok\",\"params\":{\"p\":\"1\",\"p\":\"2\"}}]}",
+            "{\"appInstanceId\":\"inst-9\",\"events\":[{\"name\":\"ok\",\"params\":{\"p\":\"\\ud800\"}}]}",
         })
         {
             Assert.Equal(HttpStatusCode.BadRequest, (await _host.Client.PostAsync($"/analytics/v1/apps/{RemoteConfigServerHost.App}/events", new StringContent(bad))).StatusCode);

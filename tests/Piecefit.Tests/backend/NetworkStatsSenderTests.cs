@@ -133,6 +133,7 @@ public sealed class NetworkStatsSenderTests : SenderFixture
     [Theory]
     [InlineData("[{\"op\":")]
     [InlineData("[{\"op\":\"SubmitScore\",\"op\":\"SubmitAmount\",\"score\":5}]")]
+    [InlineData("[{\"op\":\"SubmitCustomStats\",\"stats\":[[\"k\",\"\\ud800\"]]}]")]
     public void A_damaged_pending_file_is_kept_aside_and_the_run_goes_on(string damaged)
     {
         var file = Path.Combine(Application.PersistentDataPath, PendingSubmitFile.FileName);

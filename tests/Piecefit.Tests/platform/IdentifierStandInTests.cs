@@ -47,6 +47,7 @@ public sealed class IdentifierStandInTests : BackendFixture
     [InlineData("{\"advertisingId\": 5}")]
     [InlineData("not json")]
     [InlineData("{\"advertisingId\":\"6f1c2d3e-0000-4000-8000-000000000001\",\"advertisingId\":\"6f1c2d3e-0000-4000-8000-000000000002\",\"appSetId\":\"6f1c2d3e-0000-4000-8000-000000000003\"}")]
+    [InlineData("{\"advertisingId\":\"\\ud800\",\"appSetId\":\"6f1c2d3e-0000-4000-8000-000000000003\"}")]
     public void A_damaged_id_file_is_kept_aside_and_new_ids_are_made(string damaged)
     {
         var path = Path.Combine(DataDir, DeviceIdentifiers.FileName);
@@ -68,12 +69,14 @@ public sealed class IdentifierStandInTests : BackendFixture
         Assert.Equal("https://platform.example/install?user_id=P%2B1&x=1", PlatformServices.CurrentActivity!.GetStringExtra("installationLink"));
     }
 
-    [Fact]
-    public void A_record_naming_a_key_twice_is_answered_as_unreadable_and_a_launch_link_writes_it_anew()
+    [Theory]
+    [InlineData("{\"key.userId\":\"A\",\"key.userId\":\"B\"}")]
+    [InlineData("{\"key.userId\":\"\\udc00\"}")]
+    public void A_malformed_record_is_answered_as_unreadable_and_a_launch_link_writes_it_anew(string damaged)
     {
         var record = Path.Combine(DataDir, "platform", "content-provider.json");
         Directory.CreateDirectory(Path.GetDirectoryName(record)!);
-        File.WriteAllText(record, "{\"key.userId\":\"A\",\"key.userId\":\"B\"}");
+        File.WriteAllText(record, damaged);
         var answer = Ask(NewPlugin(), LocalIdentifierPlugin.ContentReaderClass, "GetValue", ContentProviderRecord.UserIdKey);
         Assert.Equal("SubmitOrblyError", answer.Message);
         Assert.StartsWith("content provider record cannot be read", answer.Value, StringComparison.Ordinal);

@@ -54,7 +54,8 @@ public sealed class LocalAnalyticsTests : RemoteConfigFixture
     [Theory]
     [InlineData("queue.json", "[{\"name\":\"a\",\"name\":\"b\"}]")]
     [InlineData("user-properties.json", "{\"ad_configuration\":\"a\",\"ad_configuration\":\"b\"}")]
-    public void A_kept_file_naming_a_field_twice_is_moved_aside_and_analytics_start_empty(string file, string text)
+    [InlineData("user-properties.json", "{\"ad_configuration\":\"\\ud800\"}")]
+    public void A_malformed_kept_file_is_moved_aside_and_analytics_start_empty(string file, string text)
     {
         var dir = Directory.CreateDirectory(Path.Combine(DataDir, "analytics")).FullName;
         File.WriteAllText(Path.Combine(dir, file), text);

@@ -85,6 +85,7 @@ public sealed class LocalRemoteConfigClientTests : RemoteConfigFixture
         { 200, "{\"state\":\"UPDATE\"}" },
         { 200, "{\"state\":\"UPDATE\",\"entries\":{\"k\":\"2\",\"k\":\"3\"}}" },
         { 200, "{\"state\":\"UPDATE\",\"state\":\"UPDATE\",\"entries\":{}}" },
+        { 200, "{\"state\":\"UPDATE\",\"entries\":{\"k\":\"\\ud800\"}}" },
         { 500, "{}" },
         { 0, "" },
     };

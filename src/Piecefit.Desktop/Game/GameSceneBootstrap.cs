@@ -15,6 +15,7 @@ public sealed class GameSceneBootstrap : IGameBootstrap
     {
         GameScene.Register(player.Scenes, _options);
         player.Scenes.LoadSceneNow(GameScene.Name);
+        AdsStartup.AfterFirstFrame();
     }
 
     /// <inheritdoc />

@@ -9,7 +9,7 @@ public static class ServiceRegistry
     /// <summary>Every service class, in registry order.</summary>
     public static IReadOnlyList<ServiceEntry> All { get; } = new[]
     {
-        // 1 AdNetworksManager
+        ServiceEntry.Of<AdNetworks.AdNetworksManager>(), // 1
         // 2 EarlyInters
         // 3 ServicesInitializer
         ServiceEntry.Of<FirebaseInitializer>(), // 4

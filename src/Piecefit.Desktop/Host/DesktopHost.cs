@@ -67,6 +67,8 @@ public static class DesktopHost
         }
         using var logFile = new LogFile(dataDir, time);
         Log.AddSink(logFile.Write);
+        if (directoryLock.NotHeldReason is { } notLocked)
+            Log.Warning("[Desktop] the data directory is not locked against a second copy (" + notLocked + ")");
         var quitSignal = new QuitSignal();
 
         if (DisplayProbe.WhyNoDisplay(out var probeConnection) is { } why) return NoWindow(why);

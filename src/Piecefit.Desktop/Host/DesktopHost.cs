@@ -113,6 +113,7 @@ public static class DesktopHost
         var window = new WindowFrameRenderer(renderer, BarColor, AreaColor);
         var player = new Player(new PlayerOptions { ScreenWidth = box.Width, ScreenHeight = box.Height, Services = services });
         backend.ApplyToSettings();
+        QzKit.EngagementPlatform.NotifierLauncher = new Notifier.NotifierLauncher(dataDir);
         var exitCode = 0;
         try
         {

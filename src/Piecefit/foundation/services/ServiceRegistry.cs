@@ -15,8 +15,8 @@ public static class ServiceRegistry
         ServiceEntry.Of<FirebaseInitializer>(), // 4
         ServiceEntry.Of<FirebaseRemoteConfigController>(), // 5
         // 6 UserConsentController
-        // 7 PushController
-        // 8 RateUsPopupController
+        ServiceEntry.Of<PushController>(), // 7
+        ServiceEntry.Of<RateUsPopupController>(), // 8
         ServiceEntry.Of<QzScoreSender.NetworkStatsSender>(), // 9
         ServiceEntry.Of<UserIdController>(), // 10
         // 11 VpnCheckerController

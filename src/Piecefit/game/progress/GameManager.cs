@@ -318,7 +318,12 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
 
         var rateUs = RateUsPopupController.instance;
         if (rateUs.IsReady) rateUs.ShowReviewCheck(isAddEvent: true, delay: 2.0f);
-        else Routines.ActionDelayed(() => AdNetworksManager.instance.ShowInterstitial(), 2.2f);
+        else
+        {
+            // Counted here too: the check itself only counts once it is ready, and readiness needs the count.
+            rateUs.AddEventCounter();
+            Routines.ActionDelayed(() => AdNetworksManager.instance.ShowInterstitial(), 2.2f);
+        }
     }
 
     /// <summary>The code the backend knows a pack's difficulty by.</summary>

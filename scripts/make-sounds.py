@@ -50,6 +50,35 @@ def click():
     return mix(0.06, [tone(1800, 0, 0.06, 0.6, 0.001, 0.012, SOFT), tone(900, 0, 0.06, 0.3, 0.001, 0.02)])
 
 
+def sweep(f0, f1, length, volume, decay):
+    """A sine whose pitch glides from f0 to f1: (start, samples) for mixing."""
+    n = int(length * RATE)
+    out = []
+    phase = 0.0
+    for i in range(n):
+        t = i / RATE
+        f = f0 + (f1 - f0) * (t / length)
+        phase += 2 * math.pi * f / RATE
+        out.append(math.sin(phase) * volume * env(t, 0.003, decay))
+    return 0, out
+
+
+def piece_pickup():
+    # A short rising blip: the piece leaves the table.
+    return mix(0.09, [sweep(520, 880, 0.09, 0.5, 0.035), tone(1760, 0, 0.05, 0.12, 0.001, 0.012)])
+
+
+def piece_place():
+    # A soft wooden knock with a bright tick on top: the piece settles into its cells.
+    return mix(0.16, [tone(196, 0, 0.16, 0.55, 0.001, 0.035, ((1, 1.0), (2.7, 0.35), (5.1, 0.12))),
+                      tone(1568, 0, 0.06, 0.18, 0.001, 0.015, SOFT)])
+
+
+def piece_refused():
+    # Two low falling notes, muted: not there.
+    return mix(0.26, [sweep(330, 262, 0.11, 0.45, 0.05), tone(233, 0.1, 0.16, 0.4, 0.003, 0.06, SOFT)])
+
+
 def coin():
     return mix(0.35, [tone(1318.5, 0, 0.35, 0.5, 0.002, 0.06, BELL), tone(1975.5, 0.06, 0.29, 0.5, 0.002, 0.12, BELL)])
 
@@ -116,6 +145,9 @@ def main():
         "coins_rewarded": coins_rewarded,
         "level-completed": level_completed,
         "music": music_loop,
+        "piece_pickup": piece_pickup,
+        "piece_place": piece_place,
+        "piece_refused": piece_refused,
     }
     for name, make in sounds.items():
         path = os.path.join(out, name + ".wav")

@@ -5,7 +5,11 @@ using Vorn.Piecefit;
 
 namespace Piecefit.LevelGen;
 
-/// <summary>Draws levels side by side, each board with its pieces in their solution places, coloured as the game colours them.</summary>
+/// <summary>
+/// Draws levels side by side, each board with its pieces in their solution places, coloured as the game
+/// colours them, and its file name below it. A file that holds no level is a red board that says why.
+/// The sheet is only as wide as its boards need.
+/// </summary>
 public static class ContactSheet
 {
     /// <summary>Space between boards, in pixels.</summary>
@@ -16,6 +20,14 @@ public static class ContactSheet
     private static readonly Color GridLine = Color.Hex("#4A4A5A");
     private static readonly Color Outline = Color.Hex("#15151C");
     private static readonly Color Broken = Color.Hex("#B00020");
+    private static readonly Color Label = Color.Hex("#D8D8E4");
+    private static readonly Color BrokenText = Color.Hex("#FFFFFF");
+
+    /// <summary>Image pixels a font pixel in the labels of boards <paramref name="cell"/> pixels wide.</summary>
+    public static int FontScale(int cell) => cell >= 160 ? 2 : 1;
+
+    /// <summary>Height of the file-name strip under each board.</summary>
+    public static int LabelHeight(int cell) => PixelFont.GlyphHeight * FontScale(cell) + 6;
 
     /// <summary>The most pixels a sheet may have: four bytes each must fit in one array.</summary>
     public const long MaxPixels = 1L << 28;
@@ -23,9 +35,13 @@ public static class ContactSheet
     /// <summary>Width and height in pixels of the sheet for that many levels.</summary>
     public static (long Width, long Height) SheetSize(int levelCount, int columns, int cell)
     {
+        columns = UsedColumns(levelCount, columns);
         var rows = Math.Max(1, ((long)levelCount + columns - 1) / columns);
-        return ((long)columns * (cell + Margin) + Margin, rows * ((long)cell + Margin) + Margin);
+        return ((long)columns * (cell + Margin) + Margin, rows * ((long)cell + LabelHeight(cell) + Margin) + Margin);
     }
+
+    // Fewer levels than columns leave no empty columns on the right.
+    private static int UsedColumns(int levelCount, int columns) => Math.Max(1, Math.Min(columns, levelCount));
 
     /// <summary>A sheet of the levels in order, left to right and top to bottom, each board cell pixels wide.</summary>
     public static RgbaImage Draw(IReadOnlyList<LevelData> levels, int columns, int cell)
@@ -33,11 +49,18 @@ public static class ContactSheet
         var (width, height) = SheetSize(levels.Count, columns, cell);
         if (width * height > MaxPixels) throw new ArgumentOutOfRangeException(nameof(cell), $"a sheet of {width} x {height} pixels is too large");
         var image = new RgbaImage((int)width, (int)height, Background);
+        columns = UsedColumns(levels.Count, columns);
+        // The files' names first: reading a level lets go of its file.
+        var names = levels.Select(l => l.levelFile?.Name ?? l.Id).ToList();
+        // One letter size for the whole sheet: the large one when every name fits under its board.
+        var scale = names.All(n => PixelFont.Measure(n, FontScale(cell)) <= cell) ? FontScale(cell) : 1;
         for (var i = 0; i < levels.Count; i++)
         {
             var left = Margin + (i % columns) * (cell + Margin);
-            var top = Margin + (i / columns) * (cell + Margin);
+            var top = Margin + (i / columns) * (cell + LabelHeight(cell) + Margin);
             DrawLevel(image, levels[i], left, top, cell);
+            var line = PixelFont.Wrap(names[i], cell, scale, 1).FirstOrDefault() ?? string.Empty;
+            PixelFont.Draw(image, line, left, top + cell + 4, scale, Label);
         }
         return image;
     }
@@ -49,6 +72,7 @@ public static class ContactSheet
         if (size < 1 || level.PolygonDatas.Count == 0)
         {
             FillRect(image, left, top, cell, cell, Broken);
+            DrawReason(image, BrokenReason(level), left, top, cell);
             return;
         }
         FillRect(image, left, top, cell, cell, Board);
@@ -63,9 +87,10 @@ public static class ContactSheet
 
         var gradients = PieceGradients.Default;
         var pieces = level.PolygonDatas;
+        var assigned = PieceColouring.Assign(level, gradients.Count);
         for (var p = 0; p < pieces.Count; p++)
         {
-            var gradient = gradients[PieceGradients.GradientIndex(p, level.LevelIndex, gradients.Count)];
+            var gradient = gradients[assigned[p]];
             var b = pieces[p].gridBounds;
             foreach (var t in pieces[p].triangles)
             {
@@ -86,6 +111,23 @@ public static class ContactSheet
                     DrawLine(image, left, top, cell, ToPixel(a, left, top, scale, size), ToPixel(c, left, top, scale, size));
                 }
         }
+    }
+
+    /// <summary>Why a file drawn as a broken board holds no level, in the validator's words.</summary>
+    public static string BrokenReason(LevelData level)
+    {
+        var text = level.LevelFileText;
+        if (string.IsNullOrWhiteSpace(text)) return "empty or unreadable";
+        return LevelValidator.Check(text).Errors.FirstOrDefault() ?? "holds no pieces";
+    }
+
+    private static void DrawReason(RgbaImage image, string reason, int left, int top, int cell)
+    {
+        var scale = 1;
+        var lineHeight = PixelFont.GlyphHeight + 3;
+        var lines = PixelFont.Wrap(reason, cell - 8, scale, Math.Max(1, (cell - 8) / lineHeight));
+        for (var k = 0; k < lines.Count; k++)
+            PixelFont.Draw(image, lines[k], left + 4, top + 4 + k * lineHeight, scale, BrokenText);
     }
 
     private static Vector2 ToPixel(Vector2 board, int left, int top, float scale, int size) =>

@@ -33,7 +33,7 @@ public static class GenerateCommand
         var timestamp = new Option<ulong?>("--timestamp") { Description = "Version stamp to write, in milliseconds since 1970 UTC (default: now)" };
         var allowOffGrid = new Option<bool>("--allow-off-grid") { Description = "Keep puzzles whose corners could not all be moved onto grid points" };
 
-        count.Validators.Add(r => { if (OptionValues.TryGet<int>(r, out var n) && n < 0) r.AddError("--count must not be negative."); });
+        count.Validators.Add(r => { if (OptionValues.TryGet<int>(r, out var n) && n < 1) r.AddError("--count must be at least 1."); });
         minPieces.Validators.Add(r => { if (OptionValues.TryGet<int>(r, out var n) && n < 2) r.AddError("--min-pieces must be at least 2."); });
         prefix.Validators.Add(r =>
         {
@@ -68,7 +68,7 @@ public static class GenerateCommand
             return 1;
         }
         var worker = CreateWorker(settings);
-        console.MarkupLineInterpolated($"Writing {Math.Max(1, settings.Count)} levels of {settings.MinPieces}-{settings.MaxPieces} pieces to [bold]{settings.OutFolder}[/] (seed {settings.Seed})");
+        console.MarkupLineInterpolated($"Writing {Plural(Math.Max(1, settings.Count), "level")} of {settings.MinPieces}-{settings.MaxPieces} pieces to [bold]{settings.OutFolder}[/] (seed {settings.Seed})");
 
         var clock = Stopwatch.StartNew();
         console.Progress()
@@ -110,4 +110,6 @@ public static class GenerateCommand
     {
         public override DateTimeOffset GetUtcNow() => now;
     }
+
+    private static string Plural(int n, string noun) => n.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + noun + (n == 1 ? string.Empty : "s");
 }

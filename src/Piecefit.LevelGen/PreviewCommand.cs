@@ -15,6 +15,11 @@ public static class PreviewCommand
         var cell = new Option<int>("--cell") { Description = "Side of one board in pixels", DefaultValueFactory = _ => 180 };
         columns.Validators.Add(r => { if (OptionValues.TryGet<int>(r, out var n) && n < 1) r.AddError("--columns must be at least 1."); });
         cell.Validators.Add(r => { if (OptionValues.TryGet<int>(r, out var n) && n < 16) r.AddError("--cell must be at least 16."); });
+        output.Validators.Add(r =>
+        {
+            var path = r.GetValueOrDefault<string>() ?? string.Empty;
+            if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) r.AddError("--out must name a .png file.");
+        });
         var command = new Command("preview", "Draw a contact sheet of a folder's levels") { dir, output, columns, cell };
         command.SetAction(parse => Run(parse.GetValue(dir)!, parse.GetValue(output)!, parse.GetValue(columns), parse.GetValue(cell), AnsiConsole.Console));
         return command;
@@ -23,6 +28,11 @@ public static class PreviewCommand
     /// <summary>Writes the sheet; 0 on success, 1 when there is nothing to draw or the file cannot be written.</summary>
     public static int Run(string folder, string outFile, int columns, int cell, IAnsiConsole console)
     {
+        if (!Directory.Exists(folder))
+        {
+            console.MarkupLineInterpolated($"[red]There is no folder {folder}[/]");
+            return 1;
+        }
         var files = LevelFiles.InOrder(folder);
         if (files.Count == 0)
         {
@@ -35,7 +45,7 @@ public static class PreviewCommand
             console.MarkupLineInterpolated($"[red]A sheet of {width} x {height} pixels is too large;[/] use a smaller --cell or fewer --columns.");
             return 1;
         }
-        var levels = files.Select((f, i) => new Vorn.LevelData(new Engine.TextAsset(Path.GetFileNameWithoutExtension(f), ReadOrEmpty(f, console)), "preview", i)).ToList();
+        var levels = files.Select((f, i) => new Vorn.LevelData(new Engine.TextAsset(Path.GetFileName(f), ReadOrEmpty(f, console)), "preview", i)).ToList();
         var sheet = ContactSheet.Draw(levels, columns, cell);
         try
         {

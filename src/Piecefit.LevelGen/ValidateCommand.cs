@@ -21,6 +21,11 @@ public static class ValidateCommand
     /// <summary>Checks the folder's levels; 0 when all pass, 1 otherwise.</summary>
     public static int Run(string folder, bool requireGrid, IAnsiConsole console)
     {
+        if (!Directory.Exists(folder))
+        {
+            console.MarkupLineInterpolated($"[red]There is no folder {folder}[/]");
+            return 1;
+        }
         var files = LevelFiles.InOrder(folder);
         if (files.Count == 0)
         {
@@ -31,6 +36,7 @@ public static class ValidateCommand
         var table = new Table().AddColumns("File", "Grid", "Pieces", "Min angle", "Off-grid corners", "Result");
         var failed = 0;
         var offGridTotal = 0;
+        var unparsable = new List<string>();
         var skippedFiles = new List<(string File, string Why)>();
         foreach (var file in files)
         {
@@ -38,6 +44,12 @@ public static class ValidateCommand
             if (text is null) skippedFiles.Add((Path.GetFileName(file), skipped!));
             var report = text is null ? new LevelReport { Errors = { skipped! } } : LevelValidator.Check(text);
             var errors = new List<string>(report.Errors);
+            // Why a file does not parse is one line of its own below the table, naming the file and the place.
+            if (errors.Count == 1 && errors[0].StartsWith(LevelValidator.DoesNotParse, StringComparison.Ordinal))
+            {
+                unparsable.Add(Path.GetFileName(file) + ": " + errors[0]);
+                errors[0] = LevelValidator.DoesNotParse + " (see below)";
+            }
             if (requireGrid && report.OffGridCorners > 0) errors.Add($"{report.OffGridCorners} corners off the grid");
             offGridTotal += report.OffGridCorners;
             if (errors.Count > 0) failed++;
@@ -51,6 +63,7 @@ public static class ValidateCommand
                 errors.Count == 0 ? "[green]ok[/]" : "[red]" + Markup.Escape(string.Join("; ", errors)) + "[/]");
         }
         console.Write(table);
+        foreach (var line in unparsable) console.MarkupLineInterpolated($"[red]{line}[/]");
         foreach (var (name, why) in skippedFiles) console.MarkupLineInterpolated($"[yellow]Skipped {name}:[/] {why}");
         console.MarkupLine(string.Create(CultureInfo.InvariantCulture,
             $"{files.Count - failed} passed, {failed} failed; {offGridTotal} corners off the grid"));

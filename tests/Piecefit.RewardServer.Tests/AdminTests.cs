@@ -30,7 +30,8 @@ public sealed class AdminTests : IDisposable
         await _server.Admin(HttpMethod.Put, "/admin/players/U-7", """{"showEarlyInterstitial": true, "isValidUser": false, "adVariant": "z"}""")
             .Expect(HttpStatusCode.OK);
         Assert.True((await _server.GetAuthorized(url).Expect(HttpStatusCode.OK))["show"]!.GetValue<bool>());
-        Assert.False((await _server.GetAuthorized("/get/sanityCheck?package=p&user_id=U-7").Expect(HttpStatusCode.OK))["isValidUser"]!.GetValue<bool>());
+        Assert.False((await _server.Send(HttpMethod.Get, "/get/sanityCheck?package=p&user_id=U-7", TestServerHost.Basic(), r => r.Headers.Add("vd", "false"))
+            .Expect(HttpStatusCode.OK))["isValidUser"]!.GetValue<bool>());
         Assert.Equal("z", (await _server.GetAuthorized("/android/status?packageId=p&userId=U-7").Expect(HttpStatusCode.OK))["configuration"]!["adVariant"]!.GetValue<string>());
 
         await _server.Admin(HttpMethod.Delete, "/admin/players/U-7").Expect(HttpStatusCode.OK);

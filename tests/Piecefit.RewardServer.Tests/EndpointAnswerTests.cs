@@ -22,9 +22,6 @@ public sealed class EndpointAnswerTests : IDisposable
     public void Dispose() => _server.Dispose();
 
     [Theory]
-    [InlineData("/get/sanityCheck?package=p&gameVersion=1&user_id=U1", "isValidUser", "true")]
-    [InlineData("/get/sanityCheck?package=p&gameVersion=1&gaid=GAID-1", "isValidUser", "true")]
-    [InlineData("/get/sanityCheck?package=p&gameVersion=1&user_id=nobody", "isValidUser", "false")]
     [InlineData("/get/shouldShowEarlyInterstitial?googleAdId=x&userId=U1&c_adv=true&packageId=p&gameVersion=1", "show", "true")]
     [InlineData("/get/shouldShowEarlyInterstitial?idfv=SET-1&packageId=p&gameVersion=1", "show", "true")]
     [InlineData("/get/shouldShowEarlyInterstitial?packageId=p&gameVersion=1", "show", "false")]
@@ -85,7 +82,6 @@ public sealed class EndpointAnswerTests : IDisposable
     public async Task Built_in_answers_accept_the_player_and_show_nothing_extra()
     {
         using var bare = new TestServerHost();
-        Assert.True((await bare.GetAuthorized("/get/sanityCheck?package=p").Expect(HttpStatusCode.OK))["isValidUser"]!.GetValue<bool>());
         Assert.False((await bare.GetAuthorized("/get/shouldShowEarlyInterstitial?packageId=p").Expect(HttpStatusCode.OK))["show"]!.GetValue<bool>());
         Assert.True((await bare.GetAuthorized("/loomtime/location/gdprState").Expect(HttpStatusCode.OK))["useGdpr"]!.GetValue<bool>());
         Assert.False((await bare.Send(HttpMethod.Get, "/ip-handler").Expect(HttpStatusCode.OK))["isCalifornia"]!.GetValue<bool>());

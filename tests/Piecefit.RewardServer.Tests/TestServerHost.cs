@@ -11,6 +11,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Piecefit.RewardServer.Credentials;
 using Piecefit.RewardServer.Storage;
+using Piecefit.RewardServer.Tests.Postgres;
 
 namespace Piecefit.RewardServer.Tests;
 
@@ -35,12 +36,18 @@ public sealed class TestServerHost : IDisposable
 
     private readonly WebApplicationFactory<Program> _factory;
 
-    /// <summary>Starts a server in <paramref name="folder"/> (a fresh temporary one when null).</summary>
+    /// <summary>
+    /// Starts a server in <paramref name="folder"/> (a fresh temporary one when null) on
+    /// <paramref name="database"/>: by default reward.db in the folder, or, when the run asks for
+    /// PostgreSQL (<see cref="PrivatePostgres.StoreVariable"/>), the private cluster's database of the folder.
+    /// </summary>
     public TestServerHost(string? settingsJson = null, string? folder = null, IRewardStore? store = null,
-        Dictionary<string, string>? environment = null, bool requireSignedScores = false)
+        Dictionary<string, string>? environment = null, bool requireSignedScores = false, string? database = null)
     {
         Folder = folder ?? Directory.CreateTempSubdirectory("reward-tests-").FullName;
         OwnsFolder = folder is null;
+        DatabasePath = database
+            ?? (PrivatePostgres.EverythingOnPostgres ? PrivatePostgres.Require().CreateDatabase(Folder) : Path.Combine(Folder, "reward.db"));
         var env = environment ?? new Dictionary<string, string>
         {
             [SecretsFile.VariableName("backendSettings", "authName")] = Name,
@@ -74,8 +81,8 @@ public sealed class TestServerHost : IDisposable
 
     private bool OwnsFolder { get; }
 
-    /// <summary>The database file.</summary>
-    public string DatabasePath => Path.Combine(Folder, "reward.db");
+    /// <summary>The database: a SQLite file, or a PostgreSQL connection text.</summary>
+    public string DatabasePath { get; }
 
     /// <summary>A client of the server (no credentials by default).</summary>
     public HttpClient Client { get; }

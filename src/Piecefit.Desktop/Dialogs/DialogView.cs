@@ -9,8 +9,8 @@ namespace Piecefit.Desktop.Dialogs;
 /// </summary>
 internal sealed class DialogView
 {
-    /// <summary>Above every game canvas.</summary>
-    public const int SortOrder = 30000;
+    /// <summary>Above every game canvas, the VPN overlay (32767) and the consent sheet (33000): a dialog can always be answered.</summary>
+    public const int SortOrder = 40000;
 
     private const float PanelWidth = 880f;
     private const float Padding = 56f;

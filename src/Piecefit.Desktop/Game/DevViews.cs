@@ -12,6 +12,16 @@ public static class DevViews
         ["levels"] = DevViewKind.Levels,
         ["half-solved"] = DevViewKind.HalfSolved,
         ["level-complete"] = DevViewKind.LevelComplete,
+        ["big-board"] = DevViewKind.BigBoard,
+        ["big-board-outlines"] = DevViewKind.BigBoardOutlines,
+        ["refused-drop"] = DevViewKind.RefusedDrop,
+        ["half-solved-free"] = DevViewKind.HalfSolvedFree,
+        ["big-board-free"] = DevViewKind.BigBoardFree,
+        ["coins-locked-pack"] = DevViewKind.CoinsLockedPack,
+        ["stars-locked-pack"] = DevViewKind.StarsLockedPack,
+        ["consent"] = DevViewKind.Consent,
+        ["consent-services"] = DevViewKind.ConsentServices,
+        ["vpn"] = DevViewKind.Vpn,
     };
 
     /// <summary>Every accepted name.</summary>

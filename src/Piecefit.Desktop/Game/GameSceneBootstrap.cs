@@ -16,4 +16,7 @@ public sealed class GameSceneBootstrap : IGameBootstrap
         GameScene.Register(player.Scenes, _options);
         player.Scenes.LoadSceneNow(GameScene.Name);
     }
+
+    /// <inheritdoc />
+    public (Color Top, Color Bottom) Backdrop => (SceneStyle.BackgroundTop, SceneStyle.BackgroundBottom);
 }

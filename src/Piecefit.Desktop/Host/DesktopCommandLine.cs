@@ -28,7 +28,7 @@ public static class DesktopCommandLine
 
         var devView = new Option<string?>("--dev-view")
         {
-            Description = "Development only: open at main, bundles, levels, half-solved or level-complete (plays the first pack; use a scratch --data-dir).",
+            Description = $"Development only: open at {string.Join(", ", DevViews.Names)} (plays real progress; use a scratch --data-dir).",
             HelpName = "VIEW",
         };
         devView.AcceptOnlyFromAmong(DevViews.Names);

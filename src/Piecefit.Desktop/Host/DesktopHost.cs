@@ -22,10 +22,9 @@ public static class DesktopHost
     /// <summary>The design height of the game area.</summary>
     public const int DesignHeight = 960;
 
-    private const int MinWidth = 270;
-    private const int MinHeight = 480;
-    private static readonly RlColor BarColor = new(0, 0, 0, 255);
-    private static readonly RlColor AreaColor = new(18, 20, 28, 255);
+    // Two thirds of the design size: the smallest text (about 34 canvas units) is still 12 pixels high.
+    private const int MinWidth = 360;
+    private const int MinHeight = 640;
 
     /// <summary>Exit code when the data directory cannot be used.</summary>
     public const int ExitDataDirectoryUnusable = 2;
@@ -70,11 +69,7 @@ public static class DesktopHost
         Log.AddSink(logFile.Write);
         var quitSignal = new QuitSignal();
 
-        if (DisplayProbe.WhyNoDisplay() is { } why)
-        {
-            Console.Error.WriteLine($"error: no window can be opened: {why} (on a headless machine run under `xvfb-run -a`)");
-            return ExitNoDisplay;
-        }
+        if (DisplayProbe.WhyNoDisplay(out var probeConnection) is { } why) return NoWindow(why);
 
         // Listening before anything asks: the services boot with the first scene. Stopped when Run returns.
         using var backend = RewardBackend.Open(options.Backend, dataDir);
@@ -82,10 +77,11 @@ public static class DesktopHost
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, appHost.ProductName);
+        probeConnection?.Dispose();
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("error: no window could be opened (is there a display? on a headless machine run under `xvfb-run -a`)");
-            return ExitNoDisplay;
+            Raylib.CloseWindow();
+            return NoWindow("the window library could not create it");
         }
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetTargetFPS(60);
@@ -110,7 +106,7 @@ public static class DesktopHost
 
         var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), DesignWidth, DesignHeight);
         var renderer = new RaylibFrameRenderer(fonts) { Box = box };
-        var window = new WindowFrameRenderer(renderer, BarColor, AreaColor);
+        var window = new WindowFrameRenderer(renderer, bootstrap.Backdrop);
         var player = new Player(new PlayerOptions { ScreenWidth = box.Width, ScreenHeight = box.Height, Services = services });
         backend.ApplyToSettings();
         QzKit.EngagementPlatform.NotifierLauncher = new Notifier.NotifierLauncher(dataDir);
@@ -125,6 +121,8 @@ public static class DesktopHost
             // The launch intent exists before the game's first frame, as on a phone.
             if (options.InstallationLink is { } link) QzKit.InstallationLink.Launch(link, dataDir);
             bootstrap.Start(player);
+            // Known before the first save: say so while the player can still do something about it.
+            if (preferences.CannotSaveReason is { } cannotSave) services.SaveFailures.Report(cannotSave);
 
             var frames = 0;
             while (!Raylib.WindowShouldClose() && !appHost.QuitRequested && !quitSignal.Raised)
@@ -169,6 +167,13 @@ public static class DesktopHost
             quitSignal.Dispose();
         }
         return exitCode;
+    }
+
+    /// <summary>The one way out when no window can be had: a clear line on the error stream, exit code 3.</summary>
+    private static int NoWindow(string why)
+    {
+        Console.Error.WriteLine($"error: no window can be opened: {why} (on a headless machine run under `xvfb-run -a`)");
+        return ExitNoDisplay;
     }
 
     /// <summary>

@@ -12,6 +12,12 @@ internal interface IInputTarget
 
     void PointerUp(Vector2 screen, int pointerId);
 
+    void PointerHover(Vector2 screen);
+
+    void SecondaryClick(Vector2 screen);
+
+    void Scroll(Vector2 screen, Vector2 wheel);
+
     void KeyDown(Key key);
 
     void LoseFocus();

@@ -16,6 +16,12 @@ internal sealed class PlayerInputTarget : IInputTarget
 
     public void PointerUp(Vector2 screen, int pointerId) => _player.PointerUp(screen, pointerId);
 
+    public void PointerHover(Vector2 screen) => _player.PointerHover(screen);
+
+    public void SecondaryClick(Vector2 screen) => _player.SecondaryClick(screen);
+
+    public void Scroll(Vector2 screen, Vector2 wheel) => _player.Scroll(screen, wheel);
+
     public void KeyDown(Key key) => _player.KeyDown(key);
 
     public void LoseFocus() => _player.LoseFocus();

@@ -5,7 +5,10 @@ namespace Piecefit.Desktop.Input;
 /// <summary>
 /// Turns the pointers held down each frame into down, move and up events in engine screen space. A
 /// press on a letterbox bar is ignored; a pointer pressed on the game area keeps reporting wherever it
-/// moves until it is released, so a drag that leaves the area still ends.
+/// moves until it is released, so a drag that leaves the area still ends. A pointer that is reported but
+/// no longer held (the mouse after its button went up) is released where it is now, after a last move
+/// there: the window can hand over the final movement and the release in one frame, and the game must
+/// see the piece let go under the pointer, not where it was a frame ago.
 /// </summary>
 internal sealed class PointerTracker
 {
@@ -24,18 +27,27 @@ internal sealed class PointerTracker
         {
             var present = false;
             foreach (var c in contacts)
-                if (c.Id == id) { present = true; break; }
+                if (c.Id == id && c.Held) { present = true; break; }
             if (!present) _gone.Add(id);
         }
         foreach (var id in _gone)
         {
-            target.PointerUp(_down[id], id);
+            var at = _down[id];
+            foreach (var c in contacts)
+            {
+                if (c.Id != id) continue;
+                at = box.WindowToScreen(c.Window);
+                if (at != _down[id]) target.PointerMove(at, id);
+                break;
+            }
+            target.PointerUp(at, id);
             _down.Remove(id);
         }
-        _ignored.RemoveWhere(id => !contacts.Any(c => c.Id == id));
+        _ignored.RemoveWhere(id => !contacts.Any(c => c.Id == id && c.Held));
 
         foreach (var c in contacts)
         {
+            if (!c.Held) continue;
             var screen = box.WindowToScreen(c.Window);
             if (_down.TryGetValue(c.Id, out var last))
             {

@@ -8,7 +8,8 @@ namespace Piecefit.Desktop.Input;
 /// Reads the window's mouse, touch points, keys, focus and minimised state once per frame and forwards
 /// them. The mouse is pointer 0; touch points become pointers 1 and up, except the point the desktop
 /// reports as a copy of the mouse. Escape goes to an open dialog first, as a native dialog takes the
-/// back key before the game sees it.
+/// back key before the game sees it. The mouse also hovers (sent when it moves), clicks with its right
+/// button and turns its wheel, all at its place in the game area.
 /// </summary>
 internal sealed class WindowInput
 {
@@ -16,6 +17,7 @@ internal sealed class WindowInput
     private readonly LifecycleTracker _lifecycle = new();
     private readonly List<PointerContact> _contacts = new();
     private readonly Func<bool> _backKeyToDialog;
+    private Vector2? _lastHover;
 
     /// <param name="backKeyToDialog">Offers the back key to the dialog on screen; true when it took it.</param>
     public WindowInput(Func<bool> backKeyToDialog) => _backKeyToDialog = backKeyToDialog;
@@ -28,7 +30,7 @@ internal sealed class WindowInput
         _contacts.Clear();
         var mouse = Raylib.GetMousePosition();
         var mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (mouseDown) _contacts.Add(new PointerContact(0, mouse));
+        _contacts.Add(new PointerContact(0, mouse, mouseDown));
         var touches = Raylib.GetTouchPointCount();
         for (var i = 0; i < touches; i++)
         {
@@ -37,6 +39,19 @@ internal sealed class WindowInput
             _contacts.Add(new PointerContact(1 + Math.Max(0, Raylib.GetTouchPointId(i)), p));
         }
         _pointers.Update(_contacts, box, target);
+
+        var mouseScreen = box.WindowToScreen(mouse);
+        if (_lastHover != mouseScreen)
+        {
+            _lastHover = mouseScreen;
+            target.PointerHover(mouseScreen);
+        }
+        if (box.Contains(mouse))
+        {
+            if (Raylib.IsMouseButtonPressed(MouseButton.Right)) target.SecondaryClick(mouseScreen);
+            var wheel = Raylib.GetMouseWheelMoveV();
+            if (wheel != Vector2.Zero) target.Scroll(mouseScreen, wheel);
+        }
 
         foreach (var (windowKey, engineKey) in KeyMap.Keys)
         {

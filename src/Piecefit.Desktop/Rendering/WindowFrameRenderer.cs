@@ -1,26 +1,29 @@
 using Engine;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
+using Color = Engine.Color;
 
 namespace Piecefit.Desktop.Rendering;
 
 /// <summary>
-/// One window frame around the scene renderer: begins the frame, clears the letterbox bars, fills the
-/// game area, draws the scene, saves a screenshot when one is asked for (before the buffers swap) and
+/// One window frame around the scene renderer: begins the frame, paints the window behind the game area
+/// in the game's backdrop (so bars of a window of another shape are no black frame), draws the scene, saves a screenshot when one is asked for (before the buffers swap) and
 /// ends the frame. It runs inside the player's step at the frame's drawing point, after every update,
 /// routine and layout of that frame, and only reads the draw list: the window loop itself never draws.
 /// </summary>
 internal sealed class WindowFrameRenderer : IFrameRenderer
 {
     private readonly RaylibFrameRenderer _scene;
-    private readonly RlColor _bars;
-    private readonly RlColor _area;
+    private readonly RlColor _top;
+    private readonly RlColor _bottom;
 
-    public WindowFrameRenderer(RaylibFrameRenderer scene, RlColor bars, RlColor area)
+    /// <param name="scene">Draws the scene's draw list into the game area.</param>
+    /// <param name="backdrop">The colours at the top and the bottom of the game's background.</param>
+    public WindowFrameRenderer(RaylibFrameRenderer scene, (Color Top, Color Bottom) backdrop)
     {
         _scene = scene;
-        _bars = bars;
-        _area = area;
+        _top = Opaque(backdrop.Top);
+        _bottom = Opaque(backdrop.Bottom);
     }
 
     /// <summary>Where the game area lies in the window this frame; the host sets it before stepping.</summary>
@@ -40,8 +43,11 @@ internal sealed class WindowFrameRenderer : IFrameRenderer
     {
         var box = _scene.Box;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(_bars);
-        Raylib.DrawRectangle(box.X, box.Y, box.Width, box.Height, _area);
+        // The area's own vertical gradient carried out to the side bars, its top colour above it and
+        // its bottom colour below.
+        Raylib.ClearBackground(_bottom);
+        if (box.Y > 0) Raylib.DrawRectangle(0, 0, box.WindowWidth, box.Y, _top);
+        Raylib.DrawRectangleGradientV(0, box.Y, box.WindowWidth, box.Height, _top, _bottom);
         _scene.Render(items);
         if (CaptureNextFrameTo is { } path)
         {
@@ -49,5 +55,11 @@ internal sealed class WindowFrameRenderer : IFrameRenderer
             CaptureSaved = Screenshot.Save(path);
         }
         Raylib.EndDrawing();
+    }
+
+    private static RlColor Opaque(Color c)
+    {
+        var b = Color32.From(c);
+        return new RlColor(b.R, b.G, b.B, (byte)255);
     }
 }

@@ -116,6 +116,15 @@ public sealed class Player : IDisposable
     /// <summary>A pointer goes up.</summary>
     public void PointerUp(Vector2 screen, int pointerId = 0) => World.Input.QueuePointerUp(pointerId, screen);
 
+    /// <summary>The mouse hovers at a screen point, pressed or not: moves the hover between elements.</summary>
+    public void PointerHover(Vector2 screen) => World.Input.QueuePointerHover(screen);
+
+    /// <summary>The secondary (right) mouse button clicks at a screen point.</summary>
+    public void SecondaryClick(Vector2 screen) => World.Input.QueueSecondaryClick(screen);
+
+    /// <summary>The mouse wheel turns over a screen point, in notches (positive y scrolls up).</summary>
+    public void Scroll(Vector2 screen, Vector2 wheel) => World.Input.QueueScroll(screen, wheel);
+
     /// <summary>A key goes down; seen by <see cref="Input.GetKeyDown"/> during the next frame.</summary>
     public void KeyDown(Key key) => World.Input.QueueKeyDown(key);
 

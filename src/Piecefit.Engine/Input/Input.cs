@@ -11,6 +11,16 @@ public static class Input
     /// <summary>True during the frame in which the back key (escape) went down.</summary>
     public static bool BackPressed => GetKeyDown(Key.Escape);
 
+    /// <summary>
+    /// Lets <paramref name="handler"/> take the back key before the game sees it, at the input step of each
+    /// frame, ahead of every handler added before it; returning true keeps the key from
+    /// <see cref="BackPressed"/> for that frame.
+    /// </summary>
+    public static void AddBackKeyHandler(Func<bool> handler) => World.Current.Input.BackKeyHandlers.Add(handler);
+
+    /// <summary>Stops <paramref name="handler"/> taking the back key.</summary>
+    public static void RemoveBackKeyHandler(Func<bool> handler) => World.Current.Input.BackKeyHandlers.Remove(handler);
+
     /// <summary>Pointers currently down, by id, with their positions.</summary>
     public static IReadOnlyDictionary<int, Vector2> PointersDown => World.Current.Input.PointersDownView;
 

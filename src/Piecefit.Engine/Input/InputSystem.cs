@@ -7,19 +7,22 @@ namespace Engine;
 /// to the first pointer-down (or else click) handler above the top-most hit; moving past
 /// <see cref="DragThreshold"/> starts a drag on the first drag handler above the hit, which cancels the
 /// press when it is another element; a release over the pressed element's click handler clicks it.
-/// Several pointers are tracked apart by id.
+/// Several pointers are tracked apart by id. The mouse also hovers: its position without a press moves
+/// the hover between elements (enter and exit handlers), its right button clicks what lies under it,
+/// and its wheel goes to the first scroll handler above the hit.
 /// </summary>
 internal sealed class InputSystem
 {
-    private enum Kind { Down, Move, Up }
+    private enum Kind { Down, Move, Up, Hover, SecondaryClick, Scroll }
 
-    private readonly record struct RawEvent(Kind Kind, int PointerId, Vector2 Position);
+    private readonly record struct RawEvent(Kind Kind, int PointerId, Vector2 Position, Vector2 Delta = default);
 
     private readonly World _world;
     private readonly List<RawEvent> _queue = new();
     private readonly List<Key> _keyQueue = new();
     private readonly Dictionary<int, PointerEventData> _pointers = new();
     private readonly Dictionary<int, Vector2> _pointersDown = new();
+    private Element? _hovered;
 
     public InputSystem(World world) => _world = world;
 
@@ -30,6 +33,12 @@ internal sealed class InputSystem
 
     public HashSet<Key> KeysDown { get; } = new();
 
+    /// <summary>
+    /// Layers that take the back key before the game sees it (a platform sheet over the game), newest
+    /// first: the first that returns true has handled it, and the key is not down this frame.
+    /// </summary>
+    public List<Func<bool>> BackKeyHandlers { get; } = new();
+
     public IReadOnlyDictionary<int, Vector2> PointersDownView => _pointersDown;
 
     public void QueuePointerDown(int id, Vector2 position) => _queue.Add(new RawEvent(Kind.Down, id, position));
@@ -38,13 +47,36 @@ internal sealed class InputSystem
 
     public void QueuePointerUp(int id, Vector2 position) => _queue.Add(new RawEvent(Kind.Up, id, position));
 
+    public void QueuePointerHover(Vector2 position) => _queue.Add(new RawEvent(Kind.Hover, 0, position));
+
+    public void QueueSecondaryClick(Vector2 position) => _queue.Add(new RawEvent(Kind.SecondaryClick, 0, position));
+
+    public void QueueScroll(Vector2 position, Vector2 wheel) => _queue.Add(new RawEvent(Kind.Scroll, 0, position, wheel));
+
     public void QueueKeyDown(Key key) => _keyQueue.Add(key);
+
+    private bool BackKeyTaken()
+    {
+        for (var i = BackKeyHandlers.Count - 1; i >= 0; i--)
+        {
+            try
+            {
+                if (BackKeyHandlers[i]()) return true;
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, "[Input] back key handler failed");
+            }
+        }
+        return false;
+    }
 
     /// <summary>The input step of the frame.</summary>
     public void Process()
     {
         KeysDown.Clear();
-        foreach (var k in _keyQueue) KeysDown.Add(k);
+        foreach (var k in _keyQueue)
+            if (k != Key.Escape || !BackKeyTaken()) KeysDown.Add(k);
         _keyQueue.Clear();
 
         var events = _queue.ToArray();
@@ -56,6 +88,9 @@ internal sealed class InputSystem
                 case Kind.Down: Down(ev.PointerId, ev.Position); break;
                 case Kind.Move: Move(ev.PointerId, ev.Position); break;
                 case Kind.Up: Up(ev.PointerId, ev.Position); break;
+                case Kind.Hover: Hover(ev.Position); break;
+                case Kind.SecondaryClick: SecondaryClick(ev.Position); break;
+                case Kind.Scroll: Scroll(ev.Position, ev.Delta); break;
             }
         }
     }
@@ -126,6 +161,36 @@ internal sealed class InputSystem
         }
         if (data.Dragging && data.PointerDrag is not null)
             Execute<IEndDragHandler>(data.PointerDrag, h => h.OnEndDrag(data));
+    }
+
+    private void Hover(Vector2 pos)
+    {
+        var hit = PointerEventsEnabled ? Raycaster.Raycast(pos) : null;
+        var now = hit is null ? null : FindHandler<IPointerEnterHandler>(hit.Value.Graphic.Element);
+        if (_hovered is not null && (_hovered.IsDestroyed || !_hovered.ActiveInHierarchy)) _hovered = null;
+        if (now == _hovered) return;
+        var data = new PointerEventData(0) { Position = pos, CurrentTarget = hit?.Graphic.Element };
+        if (_hovered is not null) Execute<IPointerExitHandler>(_hovered, h => h.OnPointerExit(data));
+        _hovered = now;
+        if (now is not null) Execute<IPointerEnterHandler>(now, h => h.OnPointerEnter(data));
+    }
+
+    private void SecondaryClick(Vector2 pos)
+    {
+        if (!PointerEventsEnabled || Raycaster.Raycast(pos) is not { } hit) return;
+        var handler = FindHandler<ISecondaryClickHandler>(hit.Graphic.Element);
+        if (handler is null) return;
+        var data = new PointerEventData(0) { Position = pos, PressPosition = pos, CurrentTarget = hit.Graphic.Element };
+        Execute<ISecondaryClickHandler>(handler, h => h.OnSecondaryClick(data));
+    }
+
+    private void Scroll(Vector2 pos, Vector2 wheel)
+    {
+        if (!PointerEventsEnabled || wheel == Vector2.Zero || Raycaster.Raycast(pos) is not { } hit) return;
+        var handler = FindHandler<IScrollHandler>(hit.Graphic.Element);
+        if (handler is null) return;
+        var data = new PointerEventData(0) { Position = pos, ScrollDelta = wheel, CurrentTarget = hit.Graphic.Element };
+        Execute<IScrollHandler>(handler, h => h.OnScroll(data));
     }
 
     /// <summary>

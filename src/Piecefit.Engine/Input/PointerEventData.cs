@@ -16,6 +16,9 @@ public sealed class PointerEventData
     /// <summary>Movement since the previous event of this pointer.</summary>
     public Vector2 Delta { get; internal set; }
 
+    /// <summary>Wheel movement of a scroll event, in notches; positive y turns the wheel away from the player (scroll up).</summary>
+    public Vector2 ScrollDelta { get; internal set; }
+
     /// <summary>Where the pointer went down.</summary>
     public Vector2 PressPosition { get; internal set; }
 

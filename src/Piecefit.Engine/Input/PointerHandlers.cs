@@ -48,3 +48,31 @@ public interface IEndDragHandler
     /// <summary>The dragging pointer went up; runs in the frame's input step, after the up.</summary>
     void OnEndDrag(PointerEventData e);
 }
+
+/// <summary>Told when a hovering pointer (the mouse) comes over its element.</summary>
+public interface IPointerEnterHandler
+{
+    /// <summary>The mouse came over this element (or a child without its own enter handler); runs in the frame's input step.</summary>
+    void OnPointerEnter(PointerEventData e);
+}
+
+/// <summary>Told when a hovering pointer (the mouse) leaves its element.</summary>
+public interface IPointerExitHandler
+{
+    /// <summary>The mouse left this element, or what it is over now has its own enter handler; runs in the frame's input step.</summary>
+    void OnPointerExit(PointerEventData e);
+}
+
+/// <summary>Receives a click of the secondary (right) mouse button on its element.</summary>
+public interface ISecondaryClickHandler
+{
+    /// <summary>The right mouse button was pressed over this element; runs in the frame's input step.</summary>
+    void OnSecondaryClick(PointerEventData e);
+}
+
+/// <summary>Receives the mouse wheel turned over its element; <see cref="PointerEventData.ScrollDelta"/> says how far.</summary>
+public interface IScrollHandler
+{
+    /// <summary>The mouse wheel turned over this element; runs in the frame's input step.</summary>
+    void OnScroll(PointerEventData e);
+}

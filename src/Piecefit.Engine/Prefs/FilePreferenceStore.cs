@@ -40,6 +40,12 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     /// <summary>Told the reason each time a save fails (the host passes it on to the player).</summary>
     public Action<string>? SaveFailed { get; set; }
 
+    /// <summary>Why no save can work as things stand (the file is a directory, or an unreadable one is in the way), or null.</summary>
+    public string? CannotSaveReason =>
+        Directory.Exists(FilePath) ? FilePath + " is a directory, not a file"
+        : _corruptFileInPlace ? FilePath + " is unreadable and could not be moved aside"
+        : null;
+
     /// <summary>Where a corrupt file found at start was moved, or null.</summary>
     public string? CorruptFileKeptAt { get; private set; }
 

@@ -16,7 +16,7 @@ namespace Engine;
 /// the press (see the input system), so the button does not click. Only the first pointer that starts a
 /// drag moves the content; others are ignored until it is released.
 /// </remarks>
-public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     private Rect _viewBounds;
     private Rect _contentBounds;
@@ -88,6 +88,26 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
 
     /// <summary>The viewport in use.</summary>
     public Element ViewRect => Viewport ?? Element;
+
+    /// <summary>How far one notch of the mouse wheel moves the content, in the view's units.</summary>
+    public float ScrollSensitivity { get; set; } = 90f;
+
+    /// <summary>
+    /// The wheel moves the content at once, a notch at a time, and never past the ends (whatever the
+    /// movement type: a wheel has no finger to let go, so there is nothing to spring back from).
+    /// Ignored while a pointer drags the content.
+    /// </summary>
+    public void OnScroll(PointerEventData e)
+    {
+        if (Content is null || IsDragging) return;
+        UpdateBounds();
+        Velocity = Vector2.Zero;
+        // Turning the wheel away (positive y) shows what lies above: the content moves down.
+        var delta = new Vector2(-e.ScrollDelta.X, -e.ScrollDelta.Y) * ScrollSensitivity;
+        var position = Content.AnchoredPosition + delta;
+        position += CalculateOffset(position - Content.AnchoredPosition);
+        SetContentAnchoredPosition(position);
+    }
 
     /// <summary>Stops gliding at once.</summary>
     public void StopMovement() => Velocity = Vector2.Zero;

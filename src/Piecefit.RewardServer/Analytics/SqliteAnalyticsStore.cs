@@ -17,21 +17,7 @@ public sealed class SqliteAnalyticsStore(string databasePath) : IAnalyticsStore,
 
     public Task InitializeAsync(CancellationToken cancellation) => Run(async c =>
     {
-        await using var command = c.CreateCommand();
-        command.CommandText = """
-            CREATE TABLE IF NOT EXISTS analytics_events (
-                id INTEGER PRIMARY KEY AUTOINCREMENT,
-                app_id TEXT NOT NULL,
-                instance_id TEXT NOT NULL,
-                name TEXT NOT NULL,
-                parameters TEXT NOT NULL,
-                user_properties TEXT NOT NULL,
-                timestamp_micros INTEGER NOT NULL,
-                received_utc TEXT NOT NULL
-            );
-            CREATE INDEX IF NOT EXISTS analytics_by_instance ON analytics_events (app_id, instance_id, id);
-            """;
-        await command.ExecuteNonQueryAsync(cancellation);
+        await SchemaMigrations.ApplyAsync(c, MigrationDialect.Sqlite, cancellation);
         return 0;
     }, cancellation);
 

@@ -7,6 +7,7 @@ using Piecefit.RewardServer.Credentials;
 using Piecefit.RewardServer.Hosting;
 using Piecefit.RewardServer.Requests;
 using Piecefit.RewardServer.Staging;
+using Piecefit.RewardServer.Storage;
 
 namespace Piecefit.RewardServer.Endpoints;
 
@@ -45,8 +46,34 @@ public static class AdminEndpoints
             await Answers.Error(StatusCodes.Status401Unauthorized, "the admin token is missing or wrong").ExecuteAsync(context);
             return;
         }
-        await next(context);
+        if (!StagingPaths.Any(p => context.Request.Path.StartsWithSegments(p)))
+        {
+            await next(context);
+            return;
+        }
+        try
+        {
+            if (HttpMethods.IsGet(context.Request.Method))
+            {
+                await server.Sync.RefreshAsync(context.RequestAborted);
+                await next(context);
+            }
+            else
+            {
+                await server.Sync.WriteThroughAsync(context, next);
+            }
+        }
+        catch (StoreUnavailableException ex)
+        {
+            server.Log.LogError("admin {Path}: the staging could not be stored, answered 503: {Reason}", context.Request.Path.Value, ex.Message);
+            context.Response.Clear();
+            context.Response.Headers.RetryAfter = "5";
+            await Answers.Error(StatusCodes.Status503ServiceUnavailable, "the staging could not be stored; nothing changed").ExecuteAsync(context);
+        }
     }
+
+    /// <summary>The admin paths that read or change the staging every instance on the database shares.</summary>
+    private static readonly string[] StagingPaths = [Prefix + "/staging", Prefix + "/server", Prefix + "/players", Prefix + "/applications", Prefix + "/faults"];
 
     /// <summary>Maps the admin paths.</summary>
     public static void Map(IEndpointRouteBuilder routes, ServerRuntime server)

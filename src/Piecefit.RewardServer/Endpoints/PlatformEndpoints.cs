@@ -120,22 +120,22 @@ public static class PlatformEndpoints
         return applicationId;
     }
 
-    /// <summary>The VPN acceptance, recording the request with its "vd" header.</summary>
+    /// <summary>
+    /// The VPN acceptance, recording the request with its "vd" header (the game's own interface test):
+    /// the player's staged acceptance (by user id, else advertising id), else the "default" entry's, else
+    /// accepted exactly when the game saw no VPN. A "vd" other than one "true" or "false" is a 400.
+    /// </summary>
     private static async Task<IResult> SanityCheck(PlatformRequest r)
     {
         var applicationId = r.Query.RequireApplicationId();
         r.Query.CheckFlags("c_adv");
-        var headers = new Dictionary<string, string>();
         var vd = r.Context.Request.Headers["vd"];
-        if (vd.Count > 0)
-        {
-            var value = vd.ToString();
-            if (vd.Count > 1 || !ParsedQuery.IsFlag(value)) throw new BadRequestException("header \"vd\" is not true or false");
-            headers["vd"] = value;
-        }
-        Player(r, out var answers);
-        await Record(r, applicationId, headers);
-        return Answers.Json(new JsonObject { ["isValidUser"] = answers.IsValidUser });
+        var value = vd.ToString();
+        if (vd.Count != 1 || !ParsedQuery.IsFlag(value)) throw new BadRequestException("header \"vd\" must be true or false");
+        var ids = r.Query.PlayerIds();
+        var accepted = r.Server.Staging.StagedVpnAcceptance(ids) ?? value == "false";
+        await Record(r, applicationId, new Dictionary<string, string> { ["vd"] = value });
+        return Answers.Json(new JsonObject { ["isValidUser"] = accepted });
     }
 
     /// <summary>Both ad-unit requests: the player's staged ids; none staged is a 404, after which the game asks for the default file.</summary>

@@ -8,7 +8,8 @@ using Piecefit.RewardServer.Storage;
 namespace Piecefit.RewardServer.Endpoints;
 
 /// <summary>
-/// What every platform request goes through, in this order: the path's staged fault, the Basic pair
+/// What every platform request goes through, in this order: the stored staging's revision (adopted
+/// when another instance changed it), the path's staged fault, the Basic pair
 /// (401), the query limits and the handler's own checks (400), the handler. A failing store answers
 /// 503 and is logged; nothing a caller sends leads to a 500.
 /// </summary>
@@ -29,6 +30,7 @@ public static class PlatformPipeline
         var path = context.Request.Path.Value ?? "";
         try
         {
+            await server.Sync.RefreshAsync(context.RequestAborted);
             if (server.Staging.TakeFault(path) is { } fault && await ApplyFault(context, fault)) return;
 
             if (endpoint.RequiresAuthentication

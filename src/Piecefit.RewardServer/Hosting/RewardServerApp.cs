@@ -54,22 +54,28 @@ public static class RewardServerApp
     {
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(LogCategory);
         var credentials = ResolveCredentials(options, secrets, log);
-        var staging = new StagingState(LoadStaging(options, log));
-        var store = app.Services.GetService<IRewardStore>() ?? OwnStore(app, options.DatabasePath);
+        var time = app.Services.GetRequiredService<TimeProvider>();
+        var stores = ServerStores.Open(options.DatabasePath, time, Environment.GetEnvironmentVariable);
+        app.Lifetime.ApplicationStopped.Register(stores.Dispose);
+        var store = app.Services.GetService<IRewardStore>() ?? stores.Reports;
+        var staging = new StagingState(new StagingSettings());
+        var sync = new StagingSync(app.Services.GetService<IStagingStore>() ?? stores.Staging, staging, log);
         try
         {
             store.InitializeAsync(CancellationToken.None).GetAwaiter().GetResult();
+            sync.StartAsync(LoadStaging(options, log), CancellationToken.None).GetAwaiter().GetResult();
         }
         catch (StoreUnavailableException ex)
         {
-            (store as IDisposable)?.Dispose();
+            stores.Dispose();
             throw new ServerStartException(ex.Message, ex);
         }
-        log.LogInformation("database {Path}", Path.GetFullPath(options.DatabasePath));
+        log.LogInformation("database {Path}", stores.Description);
         log.LogInformation("Basic pair from {PairSource}; admin token from {TokenSource}", credentials.PairSource, credentials.TokenSource);
 
-        var server = new ServerRuntime(credentials, staging, store, app.Services.GetRequiredService<TimeProvider>(), log)
+        var server = new ServerRuntime(credentials, staging, store, time, log)
         {
+            Sync = sync,
             RequireSignedScores = options.RequireSignedScores,
         };
         app.Use((context, next) => AccessLog(context, next, log));
@@ -78,23 +84,15 @@ public static class RewardServerApp
         app.UseRouting();
         PlatformPipeline.Map(app, server);
         AdminEndpoints.Map(app, server);
-        MapRemoteConfig(app, options, server);
+        MapRemoteConfig(app, stores, server);
         return server;
     }
 
-    /// <summary>The SQLite store of this instance, closed when the application stops.</summary>
-    private static SqliteRewardStore OwnStore(WebApplication app, string databasePath)
+    /// <summary>The remote-config service and the analytics sink, on the same database as the reports.</summary>
+    private static void MapRemoteConfig(WebApplication app, ServerStores stores, ServerRuntime server)
     {
-        var store = new SqliteRewardStore(databasePath);
-        app.Lifetime.ApplicationStopped.Register(store.Dispose);
-        return store;
-    }
-
-    /// <summary>The remote-config service and the analytics sink, on the same database file as the reports.</summary>
-    private static void MapRemoteConfig(WebApplication app, RewardServerOptions options, ServerRuntime server)
-    {
-        var configStore = app.Services.GetService<IRemoteConfigStore>() ?? Owned(app, new SqliteRemoteConfigStore(options.DatabasePath, server.Time));
-        var analyticsStore = app.Services.GetService<IAnalyticsStore>() ?? Owned(app, new SqliteAnalyticsStore(options.DatabasePath));
+        var configStore = app.Services.GetService<IRemoteConfigStore>() ?? stores.RemoteConfig;
+        var analyticsStore = app.Services.GetService<IAnalyticsStore>() ?? stores.Analytics;
         try
         {
             configStore.InitializeAsync(SeedTemplates.All, CancellationToken.None).GetAwaiter().GetResult();
@@ -110,13 +108,6 @@ public static class RewardServerApp
         AnalyticsEndpoints.Map(app, analyticsStore, rc);
     }
 
-    /// <summary>A store of this instance, closed when the application stops.</summary>
-    private static T Owned<T>(WebApplication app, T store) where T : IDisposable
-    {
-        app.Lifetime.ApplicationStopped.Register(store.Dispose);
-        return store;
-    }
-
     private static ServerCredentials ResolveCredentials(RewardServerOptions options, SecretsFile? secrets, ILogger log)
     {
         try
@@ -129,9 +120,10 @@ public static class RewardServerApp
         }
     }
 
-    private static StagingSettings LoadStaging(RewardServerOptions options, ILogger log)
+    /// <summary>The staging file's settings, or null when the server was started without one.</summary>
+    private static StagingSettings? LoadStaging(RewardServerOptions options, ILogger log)
     {
-        if (options.SettingsPath is null) return new StagingSettings();
+        if (options.SettingsPath is null) return null;
         var settings = StagingJson.TryLoadFile(options.SettingsPath, out var error)
             ?? throw new ServerStartException($"the settings file {error}");
         log.LogInformation("staging from {Path}: {Players} players, {Faults} faults", options.SettingsPath, settings.Players.Count, settings.Faults.Count);

@@ -17,7 +17,7 @@ public sealed record RewardServerOptions
     /// <summary>The database used when none is given: reward.db in the working folder.</summary>
     public const string DefaultDatabase = "reward.db";
 
-    /// <summary>The SQLite database file.</summary>
+    /// <summary>The SQLite database file, or a PostgreSQL connection ("postgres://user@host:port/db" or "Host=…;Database=…").</summary>
     public required string DatabasePath { get; init; }
 
     /// <summary>The staging settings file read at start, or null for the built-in answers.</summary>
@@ -32,9 +32,10 @@ public sealed record RewardServerOptions
     /// <summary>Refuse score reports without a signature (403) instead of recording them as unsigned.</summary>
     public bool RequireSignedScores { get; init; }
 
-    /// <summary>The generated credentials file: beside the database.</summary>
-    public string CredentialsPath =>
-        Path.Combine(Path.GetDirectoryName(Path.GetFullPath(DatabasePath))!, Credentials.GeneratedCredentialsFile.FileName);
+    /// <summary>The generated credentials file: beside a SQLite database, in the working folder for PostgreSQL.</summary>
+    public string CredentialsPath => Storage.DatabaseTarget.IsPostgres(DatabasePath)
+        ? Path.Combine(Path.GetFullPath("."), Credentials.GeneratedCredentialsFile.FileName)
+        : Path.Combine(Path.GetDirectoryName(Path.GetFullPath(DatabasePath))!, Credentials.GeneratedCredentialsFile.FileName);
 
     /// <summary>The options of a standalone server from its configuration ("--db", "--settings").</summary>
     public static RewardServerOptions FromConfiguration(IConfiguration configuration) => new()

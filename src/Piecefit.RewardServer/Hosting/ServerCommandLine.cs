@@ -25,7 +25,10 @@ public static class ServerCommandLine
 
         Options:
           --urls URLS       Where to listen (default http://localhost:5000), e.g. http://127.0.0.1:5080.
-          --db PATH         The SQLite database of the recorded reports (default ./reward.db).
+          --db DB           Where the server keeps its data (default ./reward.db): a SQLite file path,
+                            or a PostgreSQL connection shared by several instances, as
+                            postgres://USER@HOST:PORT/DATABASE or "Host=H;Port=P;Username=U;Database=D".
+                            The PostgreSQL password is read from PGPASSWORD, never from --db.
           --settings PATH   A staging file (JSON) with per-player, per-server and per-path answers.
           --requireSignedScores true|false
                             Refuse score reports without a signature (403) instead of recording
@@ -40,7 +43,8 @@ public static class ServerCommandLine
         PIECEFIT_BACKENDSETTINGS_AUTHPASS, else from "backendSettings" in
         $XDG_CONFIG_HOME/piecefit/secrets.json, as the game reads it; the admin token from
         PIECEFIT_REWARDSERVER_ADMINTOKEN or "rewardServer"."adminToken" there. Whatever is missing is
-        generated into credentials.json beside the database (mode 0600).
+        generated into credentials.json beside the database (mode 0600), or in the working folder
+        with PostgreSQL; instances behind one load balancer need the same pair and token.
 
         Admin API (from this machine only, header "Authorization: Bearer TOKEN"):
           GET/PUT /admin/staging, PUT /admin/server, PUT/DELETE /admin/players/{id},

@@ -14,6 +14,9 @@ public sealed class ServerRuntime(ServerCredentials credentials, StagingState st
     /// <summary>The staging in force.</summary>
     public StagingState Staging { get; } = staging;
 
+    /// <summary>Keeps <see cref="Staging"/> equal to the stored staging every instance on the database shares.</summary>
+    public required StagingSync Sync { get; init; }
+
     /// <summary>Where reports go.</summary>
     public IRewardStore Store { get; } = store;
 

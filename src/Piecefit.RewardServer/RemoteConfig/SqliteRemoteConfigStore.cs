@@ -27,24 +27,7 @@ public sealed class SqliteRemoteConfigStore : IRemoteConfigStore, IDisposable
 
     public Task InitializeAsync(IReadOnlyDictionary<string, ConfigTemplate> seeds, CancellationToken cancellation) => Run(async c =>
     {
-        await using (var create = c.CreateCommand())
-        {
-            create.CommandText = """
-                CREATE TABLE IF NOT EXISTS rc_templates (
-                    app_id TEXT PRIMARY KEY,
-                    version INTEGER NOT NULL,
-                    parameters TEXT NOT NULL,
-                    published_utc TEXT NOT NULL
-                );
-                CREATE TABLE IF NOT EXISTS rc_staged (
-                    app_id TEXT NOT NULL,
-                    instance_id TEXT NOT NULL,
-                    entries TEXT NOT NULL,
-                    PRIMARY KEY (app_id, instance_id)
-                );
-                """;
-            await create.ExecuteNonQueryAsync(cancellation);
-        }
+        await SchemaMigrations.ApplyAsync(c, MigrationDialect.Sqlite, cancellation);
         foreach (var (appId, seed) in seeds)
         {
             await using var insert = c.CreateCommand();

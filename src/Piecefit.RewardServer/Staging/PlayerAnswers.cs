@@ -1,4 +1,4 @@
 namespace Piecefit.RewardServer.Staging;
 
 /// <summary>One player's resolved answers.</summary>
-public sealed record PlayerAnswers(bool IsValidUser, bool ShowEarlyInterstitial, string AdVariant, bool ExaminationRequired, AdUnitIds? AdUnitIds);
+public sealed record PlayerAnswers(bool ShowEarlyInterstitial, string AdVariant, bool ExaminationRequired, AdUnitIds? AdUnitIds);

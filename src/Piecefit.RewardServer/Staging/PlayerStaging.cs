@@ -5,7 +5,7 @@ namespace Piecefit.RewardServer.Staging;
 /// <summary>One player's answers; a field left out falls back to the "default" entry, then to the built-in value.</summary>
 public sealed record PlayerStaging
 {
-    /// <summary>"isValidUser" of the sanity check: whether a VPN is accepted for this player (built-in: true).</summary>
+    /// <summary>"isValidUser" of the sanity check: whether a VPN is accepted for this player (none staged: accepted exactly when the game reports no VPN).</summary>
     [JsonPropertyName("isValidUser")] public bool? IsValidUser { get; init; }
 
     /// <summary>"show" of the early-interstitial request (built-in: false).</summary>

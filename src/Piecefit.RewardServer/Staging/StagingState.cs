@@ -10,6 +10,7 @@ public sealed class StagingState
 {
     private readonly object _gate = new();
     private StagingSettings _settings;
+    private long _revision = -1;
     private readonly Dictionary<string, int> _faultUsesLeft = new(StringComparer.Ordinal);
 
     /// <summary>Starts from <paramref name="initial"/> (already checked with <see cref="Problem"/>).</summary>
@@ -23,6 +24,34 @@ public sealed class StagingState
     public StagingSettings Snapshot
     {
         get { lock (_gate) return _settings; }
+    }
+
+    /// <summary>The stored revision this staging is (see <see cref="StagingSync"/>); -1 before the first read or after a failed write.</summary>
+    public long Revision
+    {
+        get { lock (_gate) return _revision; }
+    }
+
+    /// <summary>
+    /// Takes the stored staging of <paramref name="revision"/>; an older revision than the one held is
+    /// ignored. The same settings object keeps its fault counts, new settings start them afresh.
+    /// </summary>
+    public void Adopt(long revision, StagingSettings settings)
+    {
+        lock (_gate)
+        {
+            if (revision < _revision) return;
+            _revision = revision;
+            if (ReferenceEquals(settings, _settings)) return;
+            _settings = settings;
+            ResetFaultCounts();
+        }
+    }
+
+    /// <summary>Forgets the revision held, so the next read takes the stored staging again (after a change that could not be stored).</summary>
+    public void Invalidate()
+    {
+        lock (_gate) _revision = -1;
     }
 
     /// <summary>Why <paramref name="settings"/> cannot be staged, or null.</summary>
@@ -117,11 +146,22 @@ public sealed class StagingState
             if (s.Players.TryGetValue(id, out own)) break;
         s.Players.TryGetValue(StagingSettings.DefaultKey, out var fallback);
         return new PlayerAnswers(
-            IsValidUser: own?.IsValidUser ?? fallback?.IsValidUser ?? true,
             ShowEarlyInterstitial: own?.ShowEarlyInterstitial ?? fallback?.ShowEarlyInterstitial ?? false,
             AdVariant: own?.AdVariant ?? fallback?.AdVariant ?? "",
             ExaminationRequired: own?.ExaminationRequired ?? fallback?.ExaminationRequired ?? false,
             AdUnitIds: own?.AdUnitIds ?? fallback?.AdUnitIds);
+    }
+
+    /// <summary>
+    /// The staged VPN acceptance of a player: their own entry's (by user id, else advertising id), else the
+    /// "default" entry's; null when neither stages one.
+    /// </summary>
+    public bool? StagedVpnAcceptance(PlayerIds ids)
+    {
+        var s = Snapshot;
+        foreach (var id in new[] { ids.UserId, ids.AdvertisingId })
+            if (id.Length > 0 && s.Players.TryGetValue(id, out var own) && own.IsValidUser is { } staged) return staged;
+        return s.Players.TryGetValue(StagingSettings.DefaultKey, out var fallback) ? fallback.IsValidUser : null;
     }
 
     /// <summary>The default ad-unit file of an application: its own entry, else "default", else none.</summary>

@@ -7,7 +7,7 @@ namespace Piecefit.RewardServer.Storage;
 /// </summary>
 public interface IRewardStore
 {
-    /// <summary>Creates the tables when missing; runs once before the first request.</summary>
+    /// <summary>Brings the schema up to the newest numbered step (see <see cref="SchemaMigrations"/>); runs once before the first request.</summary>
     Task InitializeAsync(CancellationToken cancellation);
 
     /// <summary>

@@ -40,36 +40,15 @@ public sealed class SqliteRewardStore : IRewardStore, IDisposable
         }
         await Run(async c =>
         {
-            await using var command = c.CreateCommand();
-            command.CommandText = """
-                PRAGMA journal_mode = WAL;
-                CREATE TABLE IF NOT EXISTS reports (
-                    id INTEGER PRIMARY KEY AUTOINCREMENT,
-                    report_key TEXT NOT NULL UNIQUE,
-                    path TEXT NOT NULL,
-                    player_id TEXT NOT NULL,
-                    application_id TEXT NOT NULL,
-                    parameters TEXT NOT NULL,
-                    headers TEXT NOT NULL,
-                    received_utc TEXT NOT NULL
-                );
-                CREATE INDEX IF NOT EXISTS reports_by_path ON reports (path, id);
-                CREATE TABLE IF NOT EXISTS player_keys (
-                    id INTEGER PRIMARY KEY AUTOINCREMENT,
-                    application_id TEXT NOT NULL,
-                    user_id TEXT NOT NULL,
-                    app_set_id TEXT NOT NULL,
-                    advertising_id TEXT NOT NULL,
-                    game_version TEXT NOT NULL,
-                    public_key BLOB NOT NULL,
-                    registered_utc TEXT NOT NULL
-                );
-                CREATE INDEX IF NOT EXISTS player_keys_by_user ON player_keys (application_id, user_id);
-                CREATE INDEX IF NOT EXISTS player_keys_by_app_set ON player_keys (application_id, app_set_id);
-                CREATE INDEX IF NOT EXISTS player_keys_by_advertising ON player_keys (application_id, advertising_id);
-                """;
-            await command.ExecuteNonQueryAsync(cancellation);
-            // Databases made before reports carried their signature state get the column, empty for old rows.
+            // WAL lets readers and the writer work at once; it cannot be switched on inside a transaction.
+            await using (var wal = c.CreateCommand())
+            {
+                wal.CommandText = "PRAGMA journal_mode = WAL;";
+                await wal.ExecuteNonQueryAsync(cancellation);
+            }
+            await SchemaMigrations.ApplyAsync(c, MigrationDialect.Sqlite, cancellation);
+            // Reports carry their signature state. SQLite cannot add a column "if not exists", and files made
+            // before the numbered steps may have it already, so the column is added here when missing.
             await using var columns = c.CreateCommand();
             columns.CommandText = "SELECT COUNT(*) FROM pragma_table_info('reports') WHERE name = 'signature';";
             if (Convert.ToInt64(await columns.ExecuteScalarAsync(cancellation), CultureInfo.InvariantCulture) == 0)

@@ -23,6 +23,41 @@ public sealed class AdNetworksManager : SingletonMonoless<AdNetworksManager>
     /// <summary>Whether the service is initialised.</summary>
     public static bool GetIsInitialized() => _Initialized;
 
+    /// <summary>The has-user-consent flag handed to the mediation service when it starts and on every change.</summary>
+    public bool HasUserConsent { get; private set; }
+
+    /// <summary>The do-not-sell flag handed to the mediation service when it starts and on every change.</summary>
+    public bool DoNotSell { get; private set; }
+
+    /// <summary>
+    /// Keeps the consent flags for the mediation service (its start reads them) and logs
+    /// "Set Max HasUserConsent: {0} DoNotSell: {1}". Runs inside the consent controller's change handler.
+    /// </summary>
+#pragma warning disable IDE1006 // the system's own name, kept as it is spelled
+    public void SetMaxConsent(bool IsConsentAds, bool IsCPPAOptedOut)
+#pragma warning restore IDE1006
+    {
+        Log($"Set Max HasUserConsent: {IsConsentAds} DoNotSell: {IsCPPAOptedOut}");
+        HasUserConsent = IsConsentAds;
+        DoNotSell = IsCPPAOptedOut;
+    }
+
+    /// <summary>The tracking-transparency flag; it applies only on platforms with that question, never here.</summary>
+    public void SetATEFlag()
+    {
+        if (!IsAteAppliable) return;
+        Log($"Set ATE flag to Audience: {QzUserConsent.UserConsentController.GetAteFlagValue()}");
+    }
+
+    /// <summary>Whether the tracking-transparency question exists on this platform: it does not on the desktop.</summary>
+    public static bool IsAteAppliable => false;
+
+    /// <summary>Writes "[ADS]: " + <paramref name="msg"/> when the ad settings ask for lines.</summary>
+    public static void Log(string msg)
+    {
+        if (AdnetworksSettings.i.IsLog) QzLogger.Log("[ADS]: " + msg);
+    }
+
     /// <summary>Raised with the unit name for every interstitial request, shown or dropped.</summary>
     public event Action<string>? InterstitialRequested;
 

@@ -16,4 +16,7 @@ public partial class UserConsentSettings : SerializableSettings<UserConsentSetti
     public bool isForceGdprSet;
 
     public bool isForceGdprValue;
+
+    /// <summary>The privacy-policy page the policy buttons and the consent sheet's link open.</summary>
+    public string privacyPolicyUrl = "";
 }

@@ -2,10 +2,10 @@ using Engine;
 
 namespace QzKit;
 
-/// <summary>How the platform stand-ins put up their own prompts: as alert dialogs of the engine's dialog service, one at a time.</summary>
+/// <summary>How the platform stand-ins put up their own prompts: through the native dialog queue, one at a time.</summary>
 public static class NativeDialogs
 {
-    /// <summary>Shows a dialog with one to three buttons; <paramref name="onButton"/> gets the pressed index, <paramref name="onBack"/> runs on the back key.</summary>
+    /// <summary>Queues a dialog with one to three buttons; <paramref name="onButton"/> gets the pressed index, <paramref name="onBack"/> runs on the back key.</summary>
     public static void Show(string title, string message, IReadOnlyList<string> buttons, Action<int> onButton, Action onBack)
     {
         if (!World.HasCurrent)
@@ -14,6 +14,7 @@ public static class NativeDialogs
             onBack();
             return;
         }
-        World.Current.Services.Dialogs.Show(new DialogRequest(title, message, buttons, onButton, onBack));
+        var actions = buttons.Select((label, index) => new NativePopupAction(label, () => onButton(index))).ToArray();
+        MobileNativePopupsController.instance.ShowCustom(title, message, actions, onBack);
     }
 }

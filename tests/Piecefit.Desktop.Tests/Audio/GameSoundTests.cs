@@ -127,7 +127,7 @@ public class GameSoundTests
             File.WriteAllText(alsa, "");
             var data = Path.Combine(work.FullName, "data");
             var (code, output) = DesktopProgram.Run(
-                DesktopProgram.WindowedCommand("--data-dir", data, "--dev-view", "level-complete", "--screenshot", Path.Combine(work.FullName, "shot.png"), "--frames", "140"),
+                DesktopProgram.WindowedCommand("--data-dir", data, "--dev-view", "level-complete", "--screenshot", Path.Combine(work.FullName, "shot.png"), "--frames", "200"),
                 TimeSpan.FromMinutes(2),
                 ("PULSE_SERVER", "unix:" + Path.Combine(work.FullName, "no-server")), ("PULSE_COOKIE", Path.Combine(work.FullName, "cookie")),
                 ("ALSA_CONFIG_PATH", alsa));

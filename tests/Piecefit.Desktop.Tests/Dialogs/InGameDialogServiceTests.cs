@@ -56,6 +56,24 @@ public class InGameDialogServiceTests : IDisposable
     }
 
     [Theory]
+    [InlineData(QzUserConsent.VpnCheckerPanel.SortOrder)]
+    [InlineData(QzKit.ConsentSheet.SortOrder)]
+    public void A_dialog_takes_the_pointer_above_the_vpn_overlay_and_the_consent_sheet(int overlayOrder)
+    {
+        // The overlay that holds the game must not hold its own warning: "Try Again" has to be pressable.
+        var overlay = new Element("Overlay");
+        overlay.AddComponent<Canvas>().SortOrder = overlayOrder;
+        var cover = new Element("Cover", overlay);
+        cover.Stretch();
+        cover.AddComponent<Image>();
+        cover.AddComponent<Button>().OnClick.AddListener(() => _events.Add("overlay clicked"));
+        _dialogs.Show(Request("Warning", "Try Again"));
+        _player.Step(1f / 60f);
+        Click(ButtonOf(0));
+        Assert.Equal(new[] { "Warning button 0" }, _events);
+    }
+
+    [Theory]
     [InlineData(0)]
     [InlineData(1)]
     public void Clicking_a_button_closes_the_dialog_then_runs_its_callback(int index)

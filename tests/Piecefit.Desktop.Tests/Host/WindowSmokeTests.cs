@@ -64,6 +64,30 @@ public class WindowSmokeTests
         }
     }
 
+    [SkippableFact]
+    public void A_display_without_OpenGL_gives_the_same_clear_exit_instead_of_a_crash()
+    {
+        var xvfbRun = DesktopProgram.FindOnPath("xvfb-run");
+        Skip.If(xvfbRun is null, "xvfb-run is not installed (bash .ci/run installs it).");
+        var work = Directory.CreateTempSubdirectory("piecefit-noglx-");
+        try
+        {
+            // The display opens, but the window library cannot make an OpenGL window on it.
+            var firstDisplay = (1000 + Environment.ProcessId % 900).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var argv = new[] { xvfbRun!, "-a", "-n", firstDisplay, "-s", "-extension GLX -screen 0 640x480x24 -noreset", DesktopProgram.DotnetHost, DesktopProgram.Dll(),
+                "--data-dir", Path.Combine(work.FullName, "data"), "--screenshot", Path.Combine(work.FullName, "x.png"), "--frames", "3" };
+            var (code, output) = DesktopProgram.Run(argv, TimeSpan.FromMinutes(1));
+            _output.WriteLine(output);
+            Assert.Equal(DesktopHost.ExitNoDisplay, code);
+            Assert.Contains("no window can be opened: ", output);
+            Assert.Contains("GLX", output);
+        }
+        finally
+        {
+            work.Delete(recursive: true);
+        }
+    }
+
     [Fact]
     public void A_second_copy_on_a_data_directory_in_use_says_so_and_exits_with_its_own_code()
     {

@@ -22,6 +22,33 @@ public class PointerTrackerTests
         Assert.Equal(new[] { "down 0 100,800", "move 0 110,810", "up 0 110,810" }, target.Calls);
     }
 
+    [Theory]
+    [InlineData(345f, 150f, "move 0 115,810", "up 0 115,810")]
+    [InlineData(700f, 400f, "move 0 470,560", "up 0 470,560")]
+    [InlineData(330f, 160f, null, "up 0 100,800")]
+    public void A_mouse_let_go_in_a_frame_with_movement_is_released_where_it_is_now(float x, float y, string? move, string up)
+    {
+        var tracker = new PointerTracker();
+        var target = new RecordingTarget();
+        tracker.Update(new[] { At(0, 330, 160) }, Box, target);
+        tracker.Update(new[] { new PointerContact(0, new Vector2(x, y), Held: false) }, Box, target);
+        var expected = new List<string> { "down 0 100,800" };
+        if (move is not null) expected.Add(move);
+        expected.Add(up);
+        Assert.Equal(expected, target.Calls);
+        Assert.Empty(tracker.Held);
+    }
+
+    [Fact]
+    public void A_mouse_that_only_hovers_presses_nothing()
+    {
+        var tracker = new PointerTracker();
+        var target = new RecordingTarget();
+        tracker.Update(new[] { new PointerContact(0, new Vector2(330, 160), Held: false) }, Box, target);
+        tracker.Update(new[] { At(0, 330, 160) }, Box, target);
+        Assert.Equal(new[] { "down 0 100,800" }, target.Calls);
+    }
+
     [Fact]
     public void A_press_on_a_bar_is_ignored_until_released()
     {

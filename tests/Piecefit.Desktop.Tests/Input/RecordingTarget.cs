@@ -15,6 +15,12 @@ internal sealed class RecordingTarget : IInputTarget
 
     public void PointerUp(Vector2 screen, int pointerId) => Calls.Add($"up {pointerId} {screen.X},{screen.Y}");
 
+    public void PointerHover(Vector2 screen) => Calls.Add($"hover {screen.X},{screen.Y}");
+
+    public void SecondaryClick(Vector2 screen) => Calls.Add($"right click {screen.X},{screen.Y}");
+
+    public void Scroll(Vector2 screen, Vector2 wheel) => Calls.Add($"scroll {screen.X},{screen.Y} {wheel.X},{wheel.Y}");
+
     public void KeyDown(Key key) => Calls.Add($"key {key}");
 
     public void LoseFocus() => Calls.Add("lose focus");

@@ -163,4 +163,50 @@ public sealed class PointerTests : EngineTest
         Frame();
         Assert.Empty(r.Events);
     }
+
+    private sealed class MouseOnly : Component, IPointerEnterHandler, IPointerExitHandler, ISecondaryClickHandler
+    {
+        public readonly List<string> Events = new();
+
+        public void OnPointerEnter(PointerEventData e) => Events.Add("enter");
+        public void OnPointerExit(PointerEventData e) => Events.Add("exit");
+        public void OnSecondaryClick(PointerEventData e) => Events.Add($"right click {e.Position.X}");
+    }
+
+    [Fact]
+    public void The_hovering_mouse_enters_and_leaves_elements_and_right_clicks_what_is_under_it()
+    {
+        var canvas = PixelCanvas();
+        var a = Box("a", canvas, 0, 0, 100, 100).AddComponent<MouseOnly>();
+        var b = Box("b", canvas, 200, 0, 100, 100).AddComponent<MouseOnly>();
+        Player.PointerHover(new Vector2(10, 10));
+        Player.PointerHover(new Vector2(20, 10)); // still over a: nothing new
+        Player.SecondaryClick(new Vector2(20, 10));
+        Player.PointerHover(new Vector2(250, 10));
+        Player.PointerHover(new Vector2(150, 10));
+        Player.SecondaryClick(new Vector2(150, 10)); // over nothing
+        Frame();
+        Assert.Equal(new[] { "enter", "right click 20", "exit" }, a.Events);
+        Assert.Equal(new[] { "enter", "exit" }, b.Events);
+    }
+
+    [Fact]
+    public void A_hovered_button_is_lighter_until_the_mouse_leaves()
+    {
+        var canvas = PixelCanvas();
+        var box = Box("button", canvas, 0, 0, 100, 100);
+        var button = box.AddComponent<Button>();
+        Frame();
+        var image = box.GetComponent<Graphic>()!;
+        Player.PointerHover(new Vector2(50, 50));
+        Frame();
+        Assert.True(image.StateTint.R > 1f);
+        Player.PointerHover(new Vector2(300, 50));
+        Frame();
+        Assert.Equal(Color.White, image.StateTint);
+        button.Interactable = false;
+        Player.PointerHover(new Vector2(50, 50));
+        Frame();
+        Assert.Equal(button.DisabledTint, image.StateTint);
+    }
 }

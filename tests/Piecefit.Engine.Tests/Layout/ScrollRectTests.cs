@@ -42,6 +42,30 @@ public sealed class ScrollRectTests : EngineTest
         Frame();
     }
 
+    [Theory]
+    [InlineData(new[] { -2f }, 180f)] // two notches towards the player show what lies below
+    [InlineData(new[] { -3f, 1f }, 180f)] // and back up one
+    [InlineData(new[] { -50f }, 600f)] // never past the bottom
+    [InlineData(new[] { -1f, 5f }, 0f)] // nor above the top
+    public void The_mouse_wheel_scrolls_a_notch_at_a_time_within_the_ends(float[] notches, float expectedY)
+    {
+        foreach (var n in notches)
+        {
+            Player.Scroll(new Vector2(150, 200), new Vector2(0, n));
+            Frame();
+        }
+        Assert.Equal(expectedY, _content.AnchoredPosition.Y, 3);
+        Assert.Equal(Vector2.Zero, _scroll.Velocity);
+    }
+
+    [Fact]
+    public void The_wheel_outside_the_view_scrolls_nothing()
+    {
+        Player.Scroll(new Vector2(500, 200), new Vector2(0, -2));
+        Frame();
+        Assert.Equal(0f, _content.AnchoredPosition.Y);
+    }
+
     [Fact]
     public void Dragging_up_scrolls_down_and_reports_the_normalised_position()
     {

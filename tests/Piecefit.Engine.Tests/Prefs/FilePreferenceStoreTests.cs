@@ -128,6 +128,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Directory.CreateDirectory(PathOf());
         var failures = new List<string>();
         var store = new FilePreferenceStore(PathOf()) { SaveFailed = failures.Add };
+        Assert.Contains("is a directory", store.CannotSaveReason);
         store.SetInt("kept", 3);
         store.Save();
         store.Save();

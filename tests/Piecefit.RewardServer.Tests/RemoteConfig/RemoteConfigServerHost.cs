@@ -9,6 +9,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Time.Testing;
 using Piecefit.RewardServer.Credentials;
 using Piecefit.RewardServer.RemoteConfig;
+using Piecefit.RewardServer.Tests.Postgres;
 
 namespace Piecefit.RewardServer.Tests.RemoteConfig;
 
@@ -20,9 +21,10 @@ public sealed class RemoteConfigServerHost : IDisposable
 
     private readonly WebApplicationFactory<Program> _factory;
 
-    public RemoteConfigServerHost(RemoteConfigOptions? options = null)
+    public RemoteConfigServerHost(RemoteConfigOptions? options = null, string? database = null)
     {
         Folder = Directory.CreateTempSubdirectory("rc-server-tests-").FullName;
+        var db = database ?? (PrivatePostgres.EverythingOnPostgres ? PrivatePostgres.Require().CreateDatabase(Folder) : Path.Combine(Folder, "reward.db"));
         var env = new Dictionary<string, string>
         {
             [SecretsFile.VariableName("backendSettings", "authName")] = "n",
@@ -31,7 +33,7 @@ public sealed class RemoteConfigServerHost : IDisposable
         };
         _factory = new WebApplicationFactory<Program>().WithWebHostBuilder(b =>
         {
-            b.UseSetting("db", Path.Combine(Folder, "reward.db"));
+            b.UseSetting("db", db);
             b.ConfigureTestServices(s =>
             {
                 s.AddSingleton(new SecretsFile(k => env.GetValueOrDefault(k), Path.Combine(Folder, "no-secrets.json")));

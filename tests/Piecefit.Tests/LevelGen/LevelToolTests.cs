@@ -54,10 +54,16 @@ public sealed class LevelToolTests : IDisposable
         File.WriteAllText(Path.Combine(Levels, "lv_1.json"), "{\"grid_size\":2,\"polygons\":[");
         Assert.Equal(1, ValidateCommand.Run(Levels, false, Console()));
         Assert.Contains("1 passed, 1 failed", _output.ToString());
+        // Why it does not parse is one line that names the file and the place, counted from one.
+        var said = System.Text.RegularExpressions.Regex.Replace(_output.ToString(), @"\s+", " "); // the console wraps long lines
+        Assert.Contains("lv_1.json: does not parse at line 1, column 28:", said);
+        Assert.DoesNotContain("LineNumber", _output.ToString());
 
         Directory.CreateDirectory(Path.Combine(_folder, "empty"));
         Assert.Equal(1, ValidateCommand.Run(Path.Combine(_folder, "empty"), false, Console()));
         Assert.Equal(1, ValidateCommand.Run(Path.Combine(_folder, "missing"), false, Console()));
+        Assert.Contains("There is no folder " + Path.Combine(_folder, "missing"), System.Text.RegularExpressions.Regex.Replace(_output.ToString(), @"\s+", " "));
+        Assert.Equal(1, PreviewCommand.Run(Path.Combine(_folder, "missing"), Path.Combine(_folder, "x.png"), 2, 40, Console()));
     }
 
     [SkippableFact]
@@ -98,12 +104,47 @@ public sealed class LevelToolTests : IDisposable
         var levels = LevelFiles.InOrder(Levels).Select((f, i) => new Vorn.LevelData(new Engine.TextAsset("l", File.ReadAllText(f)), "p", i)).ToList();
         var sheet = ContactSheet.Draw(levels, 2, 40);
         Assert.Equal(2 * (40 + ContactSheet.Margin) + ContactSheet.Margin, sheet.Width);
-        Assert.Equal(2 * (40 + ContactSheet.Margin) + ContactSheet.Margin, sheet.Height);
+        Assert.Equal(2 * (40 + ContactSheet.LabelHeight(40) + ContactSheet.Margin) + ContactSheet.Margin, sheet.Height);
         var centre = sheet.Get(ContactSheet.Margin + 20, ContactSheet.Margin + 20);
         var background = sheet.Get(2, 2);
         Assert.NotEqual(background, centre);
         Assert.Equal(1f, centre.A);
     }
+
+    [Fact]
+    public void The_preview_names_each_board_says_why_a_file_is_broken_and_is_no_wider_than_its_boards()
+    {
+        var good = new Vorn.LevelData(new Engine.TextAsset("good.json", "{\"timestamp\":1,\"grid_size\":1,\"polygons\":[{\"bounds\":[0,0,1,1],\"triangle_points\":[0,0,0,1,1,0,0,1,1,1,1,0]}]}"), "p", 0);
+        var broken = new Vorn.LevelData(new Engine.TextAsset("broken.json", "{bad"), "p", 1);
+        var sheet = ContactSheet.Draw(new[] { good, broken }, 6, 80);
+        Assert.Equal(2 * (80 + ContactSheet.Margin) + ContactSheet.Margin, sheet.Width); // two boards, not six columns
+
+        var labelTop = ContactSheet.Margin + 80 + 4;
+        Assert.True(Lit(sheet, ContactSheet.Margin, labelTop, 60, 7), "no file name under the first board");
+        Assert.True(Lit(sheet, 2 * ContactSheet.Margin + 80, labelTop, 60, 7), "no file name under the broken board");
+        // The broken board is red with its reason written on it.
+        Assert.StartsWith("does not parse at line 1, column 2", ContactSheet.BrokenReason(new Vorn.LevelData(new Engine.TextAsset("b", "{bad"), "p", 1)));
+        var red = sheet.Get(2 * ContactSheet.Margin + 80 + 60, ContactSheet.Margin + 70);
+        Assert.True(Lit(sheet, 2 * ContactSheet.Margin + 84, ContactSheet.Margin + 4, 70, 7, red), "no reason written on the broken board");
+    }
+
+    // True when some pixel in the rectangle differs from the colour at its first pixel's left (or from the given colour).
+    private static bool Lit(RgbaImage image, int x, int y, int w, int h, Engine.Color? against = null)
+    {
+        var ground = against ?? image.Get(x - 1, y);
+        for (var j = y; j < y + h; j++)
+            for (var i = x; i < x + w; i++)
+                if (image.Get(i, j) != ground) return true;
+        return false;
+    }
+
+    [Theory]
+    [InlineData("generate", "--count", "0")]
+    [InlineData("generate", "-n", "-3")]
+    [InlineData("preview", "dir", "--out", "sheet.jpg")]
+    [InlineData("preview", "dir", "--out", "sheet")]
+    public void A_count_below_one_or_a_sheet_that_is_no_png_is_refused(params string[] args) =>
+        Assert.NotEmpty(Program.BuildRootCommand().Parse(args).Errors);
 
     [Fact]
     public void Files_are_ordered_by_their_number_not_as_text()

@@ -101,6 +101,25 @@ public class ShippedLevelsTests
         Assert.Equal(3, log.Count);
     }
 
+    [Fact]
+    public void On_every_shipped_level_no_two_neighbouring_pieces_share_a_gradient()
+    {
+        var count = PieceGradients.Default.Count;
+        var most = 0;
+        foreach (var level in Bundles().SelectMany(b => b.packInfos).SelectMany(p => p.LevelDatas))
+        {
+            var gradients = PieceColouring.Assign(level, count);
+            var neighbours = PieceColouring.Neighbours(level.PolygonDatas);
+            // A map always has neighbours; a level whose pieces touch nowhere would hide a broken adjacency test.
+            Assert.True(level.PolygonDatas.Count < 2 || neighbours.Any(n => n.Count > 0), level.Id);
+            for (var i = 0; i < neighbours.Length; i++)
+                foreach (var j in neighbours[i])
+                    Assert.True(gradients[i] != gradients[j], $"{level.Id}: pieces {i} and {j} touch and share gradient {gradients[i]}");
+            most = Math.Max(most, gradients.Distinct().Count());
+        }
+        Assert.True(most <= count);
+    }
+
     [Theory]
     [InlineData("levels/basic_beginner/\u0000")]
     [InlineData("levels/basic_beginner/a\u0007b")]

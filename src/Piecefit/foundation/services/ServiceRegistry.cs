@@ -14,12 +14,12 @@ public static class ServiceRegistry
         // 3 ServicesInitializer
         ServiceEntry.Of<FirebaseInitializer>(), // 4
         ServiceEntry.Of<FirebaseRemoteConfigController>(), // 5
-        // 6 UserConsentController
+        ServiceEntry.Of<QzUserConsent.UserConsentController>(), // 6
         ServiceEntry.Of<PushController>(), // 7
         ServiceEntry.Of<RateUsPopupController>(), // 8
         ServiceEntry.Of<QzScoreSender.NetworkStatsSender>(), // 9
         ServiceEntry.Of<UserIdController>(), // 10
-        // 11 VpnCheckerController
+        ServiceEntry.Of<QzUserConsent.VpnCheckerController>(), // 11
         ServiceEntry.Of<IosCompabilityController>(), // 12
     };
 }

@@ -18,6 +18,9 @@ public static class BoardBuilder
         area.gridLineColor = SceneStyle.GridLine;
         area.gridLineThickness = 4f;
         area.polygonsInRow = 5;
+        // One scale for the whole tray, so pieces can be compared by size; the largest fills most of its cell.
+        area.polygonsFitCell = false;
+        area.trayCellFill = 0.86f;
         area.polygonGhostAlpha = 0.4f;
         area.hintMinAlpha = 0.22f;
         area.hintMaxAlpha = 0.62f;

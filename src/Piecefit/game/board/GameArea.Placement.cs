@@ -22,6 +22,21 @@ public sealed partial class GameArea
 
     private bool TryGetValidGridPosition(PolygonObject piece, out Vector2 gridPosition)
     {
+        if (TrySnapToBoard(piece, out var g) && CanPlacePolygonOnGridAt(piece, g))
+        {
+            gridPosition = g;
+            return true;
+        }
+        gridPosition = Vector2.Zero;
+        return false;
+    }
+
+    /// <summary>
+    /// The cells the piece would take where its image is now: false when its centre is off the board;
+    /// else its corner pulled inside the board and rounded to whole cells, whether or not it overlaps.
+    /// </summary>
+    private bool TrySnapToBoard(PolygonObject piece, out Vector2 gridPosition)
+    {
         gridPosition = Vector2.Zero;
         var image = piece.polygonImage.Element;
         var board = Board;
@@ -36,9 +51,7 @@ public sealed partial class GameArea
         c.Y = MathF.Max(MathF.Min(c.Y, boardSize.Y - imageSize.Y), 0f);
 
         // MathF.Round rounds half to even: 2.5 gives 2, 3.5 gives 4.
-        var g = new Vector2(MathF.Round(c.X / polygonScale), MathF.Round(c.Y / polygonScale));
-        if (!CanPlacePolygonOnGridAt(piece, g)) return false;
-        gridPosition = g;
+        gridPosition = new Vector2(MathF.Round(c.X / polygonScale), MathF.Round(c.Y / polygonScale));
         return true;
     }
 

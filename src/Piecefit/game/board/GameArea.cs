@@ -22,6 +22,9 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
     public float gridLineThickness = 4f;
     public int polygonsInRow = 5;
     public bool polygonsFitCell = true;
+
+    /// <summary>The share of its tray cell the (largest) piece may fill: below 1 it leaves room between pieces.</summary>
+    public float trayCellFill = 1f;
     public float polygonGhostAlpha = 0.5f;
     public List<(Color From, Color To)> polygonGradients = PieceGradients.Default.ToList();
     public float hintMinAlpha = 0.5f;
@@ -46,6 +49,8 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
     private PolygonObject? activePolygonObject;
     private PolygonObject? activePolygonObjectGhost;
     private bool initialized;
+    private bool outlinesOn;
+    private int[] pieceGradients = Array.Empty<int>();
 
     /// <summary>The level on the board; null once it is completed, which blocks input.</summary>
     public LevelData? ActiveLevelData => activeLevelData;
@@ -103,8 +108,26 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
             gridLines.Thickness = gridLineThickness;
         }
 
+        outlinesOn = SettingsPopup.PieceOutlinesOn;
         GameEventManager.Instance?.RegisterEventHandler(GameEventManager.ActiveLevelCompletedEventId, OnActiveLevelCompleted);
     }
+
+    /// <summary>True while pieces are drawn with outlines and fill patterns.</summary>
+    public bool OutlinesOn => outlinesOn;
+
+    /// <summary>Draws every piece, hint and ghost with an outline and its own pattern, or plain; at once and for later levels.</summary>
+    public void SetOutlines(bool on)
+    {
+        outlinesOn = on;
+        foreach (var piece in polygonObjects.Concat(hintPolygonObjects))
+            piece.polygonImage.SetOutline(on, PatternOf(piece.index));
+        activePolygonObjectGhost?.polygonImage.SetOutline(on, PatternOf(activePolygonObjectGhost.index));
+    }
+
+    /// <summary>The gradient number each piece of the level shows, in index order.</summary>
+    public IReadOnlyList<int> PieceGradientIndices => pieceGradients;
+
+    private int PatternOf(int index) => index < pieceGradients.Length ? pieceGradients[index] % PiecePatterns.Count : index % PiecePatterns.Count;
 
     protected override void OnDestroy()
     {
@@ -131,11 +154,13 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
         activeLevelData = levelData;
         SizeAndPositionContainers();
         Clear();
+        ResetSolvedBoard();
 
         var gridSize = Math.Max(1, levelData.GridSize);
         polygonScale = Board.Rect.Width / gridSize;
         boardBoxes = new BoxGrid(BoxGrid.CellSizeFor(gridSize, levelData.PolygonDatas.Count));
         if (gridLines is not null) gridLines.GridSize = gridSize;
+        pieceGradients = PieceColouring.Assign(levelData, polygonGradients.Count);
 
         SetupPolygonContainer(levelData.PolygonDatas.Count);
         CreatePolygonImages();
@@ -208,7 +233,7 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
             piece.polygonContainerMarker = marker;
 
             var imageSize = piece.polygonImage.Element.SizeDelta;
-            var fit = MathF.Min(grid.cellSize.X / imageSize.X, grid.cellSize.Y / imageSize.Y);
+            var fit = MathF.Min(grid.cellSize.X / imageSize.X, grid.cellSize.Y / imageSize.Y) * trayCellFill;
             if (polygonsFitCell)
             {
                 piece.polygonImage.Element.LocalScale = new Vector2(fit, fit);
@@ -230,11 +255,12 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
         var element = polygonImagePool!.GetObject();
         var image = element.GetComponent<IPolygonImage>()
                     ?? throw new InvalidOperationException("The piece image template has no piece image component.");
-        UIAnimation.DestroyAllAnimations(element);
+        StopMotion(element);
 
-        var gradient = polygonGradients.Count == 0
+        var gradient = polygonGradients.Count == 0 || index >= pieceGradients.Length
             ? (Color.White, Color.White)
-            : polygonGradients[PieceGradients.GradientIndex(index, level.LevelIndex, polygonGradients.Count)];
+            : polygonGradients[pieceGradients[index]];
+        image.SetOutline(outlinesOn, PatternOf(index));
         image.SetPolygon(data, level.GridSize, gradient);
         image.Graphic.Color = image.Graphic.Color.WithAlpha(1f);
         element.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
@@ -273,7 +299,11 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
             foreach (var a in hint.polygonImage.Element.GetComponents<UIAnimation>()) a.Stop();
             UIAnimation.DestroyAllAnimations(hint.polygonImage.Element);
         }
-        foreach (var piece in polygonObjects) ObjectPool.ReturnObjectToPool(piece.polygonImage.Element);
+        foreach (var piece in polygonObjects)
+        {
+            StopMotion(piece.polygonImage.Element);
+            ObjectPool.ReturnObjectToPool(piece.polygonImage.Element);
+        }
         foreach (var hint in hintPolygonObjects) ObjectPool.ReturnObjectToPool(hint.polygonImage.Element);
         if (activePolygonObjectGhost is not null) ObjectPool.ReturnObjectToPool(activePolygonObjectGhost.polygonImage.Element);
         foreach (var marker in polygonMarkers) Destroy(marker);
@@ -303,6 +333,7 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
         }
         var scale = polygonsFitCell ? piece.scaleInMarker : polygonContainerScale;
         image.LocalScale = new Vector2(scale, scale);
+        RestShadow(image);
         piece.polygonImage.ShadowOn = true;
         TakeOffBoard(piece);
     }
@@ -339,6 +370,4 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
             boardBoxes.Add(piece.index, BoundsAt(piece, gridPosition));
     }
 
-    /// <summary>Blocks input until the next level is set up.</summary>
-    public void OnActiveLevelCompleted(string eventId, object[] data) => activeLevelData = null;
 }

@@ -19,4 +19,13 @@ public interface IPolygonImage
 
     /// <summary>Whether the piece casts its shadow (in the tray, not on the board).</summary>
     bool ShadowOn { get; set; }
+
+    /// <summary>Shows the piece in the refusal tint instead of its gradient (a ghost where the piece cannot go).</summary>
+    bool Refused { get; set; }
+
+    /// <summary>
+    /// Draws the piece with a dark outline and fill pattern number <paramref name="pattern"/> (see
+    /// <c>PiecePatterns</c>) when <paramref name="on"/>, so pieces differ without their colours; plain when off.
+    /// </summary>
+    void SetOutline(bool on, int pattern);
 }

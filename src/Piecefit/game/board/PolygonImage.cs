@@ -13,6 +13,20 @@ public class PolygonImage : MeshImage, IPolygonImage
     // Cells per board side when the board drives the piece; the mesh then follows the element's rectangle.
     private int boardGridSize;
     private (EColor From, EColor To)? textureGradient;
+    private int texturePattern = -1;
+    private bool refused;
+    private bool outlined;
+    private int pattern = -1;
+    private List<(Vector2 A, Vector2 B, Vector2 Inward)>? outlineEdges;
+
+    /// <summary>The flat colour of a refused ghost.</summary>
+    public static readonly EColor RefusalColor = new(0.9f, 0.22f, 0.22f);
+
+    /// <summary>The colour of a piece's outline when outlines are on.</summary>
+    public static readonly EColor OutlineColor = new(0.07f, 0.08f, 0.12f);
+
+    /// <summary>Width of the outline, in the piece's own units (it shrinks with the piece in the tray).</summary>
+    public float outlineWidth = 6f;
 
     /// <summary>Width of the gradient texture in pixels.</summary>
     public const int gradientWidth = 256;
@@ -64,18 +78,47 @@ public class PolygonImage : MeshImage, IPolygonImage
         set => ToggleShadow(value);
     }
 
+    /// <inheritdoc />
+    public bool Refused
+    {
+        get => refused;
+        set
+        {
+            if (refused == value) return;
+            refused = value;
+            Texture = value ? null : gradientTexture;
+        }
+    }
+
+    /// <inheritdoc />
+    public void SetOutline(bool on, int patternIndex)
+    {
+        var wanted = on ? patternIndex : -1;
+        if (outlined == on && pattern == wanted) return;
+        outlined = on;
+        pattern = wanted;
+        if (textureGradient is { } g) GenerateGradientTexture(g);
+        SetVerticesDirty();
+    }
+
     /// <summary>
     /// The board's way in: shows the piece with the gradient; the scale follows the size the board gives
     /// the element, so the same piece serves in the tray, under the pointer and on the board.
     /// </summary>
     public void SetPolygon(PolygonData polygon, int gridSize, (EColor From, EColor To) gradient)
     {
-        if (gradientTexture is null || gradientTexture.IsReleased || textureGradient != gradient)
+        refused = false;
+        if (gradientTexture is null || gradientTexture.IsReleased || textureGradient != gradient || texturePattern != pattern)
         {
             GenerateGradientTexture(gradient);
             textureGradient = gradient;
         }
+        else
+        {
+            Texture = gradientTexture;
+        }
         boardGridSize = Math.Max(1, gridSize);
+        if (!ReferenceEquals(polygonData, polygon)) outlineEdges = null;
         polygonData = polygon;
         SetVerticesDirty();
     }
@@ -89,18 +132,37 @@ public class PolygonImage : MeshImage, IPolygonImage
         var offset = Element.Pivot * size;
         var tw = scaledTextureSize.X <= 0f ? 1f : scaledTextureSize.X;
         var th = scaledTextureSize.Y <= 0f ? 1f : scaledTextureSize.Y;
+        // A refused ghost is drawn nearly opaque: it must read through the faded piece held above it.
+        var fill = refused ? RefusalColor.WithAlpha(MathF.Max(Color.A, 0.8f)) : Color;
+        Vector2 Uv(Vector2 local) => new(
+            (local.X + b.X * scale + (tw - boardSize) / 2f) / tw,
+            (local.Y + b.Y * scale + (th - boardSize) / 2f) / th);
         foreach (var tri in polygonData.triangles)
         {
             var v = mesh.VertexCount;
             foreach (var p in new[] { tri.p1, tri.p2, tri.p3 })
             {
                 var local = p * scale;
-                var uv = new Vector2(
-                    (local.X + b.X * scale + (tw - boardSize) / 2f) / tw,
-                    (local.Y + b.Y * scale + (th - boardSize) / 2f) / th);
-                mesh.AddVertex(local - offset, uv, Color);
+                mesh.AddVertex(local - offset, Uv(local), fill);
             }
             mesh.AddTriangle(v, v + 1, v + 2);
+        }
+        if (!outlined || scale <= 0f) return;
+
+        // A band just inside every outer edge; its dark colour wins over whatever the texture holds.
+        var ink = OutlineColor.WithAlpha(Color.A);
+        foreach (var (a, c, inward) in outlineEdges ??= PieceOutline.Edges(polygonData))
+        {
+            var v = mesh.VertexCount;
+            var la = a * scale;
+            var lc = c * scale;
+            var shift = inward * outlineWidth;
+            mesh.AddVertex(la - offset, Uv(la), ink);
+            mesh.AddVertex(lc - offset, Uv(lc), ink);
+            mesh.AddVertex(lc + shift - offset, Uv(lc + shift), ink);
+            mesh.AddVertex(la + shift - offset, Uv(la + shift), ink);
+            mesh.AddTriangle(v, v + 1, v + 2);
+            mesh.AddTriangle(v, v + 2, v + 3);
         }
     }
 
@@ -115,7 +177,10 @@ public class PolygonImage : MeshImage, IPolygonImage
         scaledTextureSize = new Vector2(tex.Width * k, tex.Height * k);
     }
 
-    /// <summary>Makes the board-wide diagonal gradient texture, top-left to bottom-right, and uses it.</summary>
+    /// <summary>
+    /// Makes the board-wide diagonal gradient texture, top-left to bottom-right, and uses it; with
+    /// outlines on, the piece's fill pattern is marked into it.
+    /// </summary>
     public void GenerateGradientTexture((EColor From, EColor To) gradient)
     {
         gradientTexture?.Release();
@@ -126,10 +191,16 @@ public class PolygonImage : MeshImage, IPolygonImage
         };
         for (var y = 0; y < gradientHeight; y++)
             for (var x = 0; x < gradientWidth; x++)
-                tex.SetPixel(x, y, EColor.Lerp(gradient.From, gradient.To, ((255 - y) + x) / 510f));
+            {
+                var c = EColor.Lerp(gradient.From, gradient.To, ((255 - y) + x) / 510f);
+                if (pattern >= 0) c = (c * PiecePatterns.Shade(pattern, x, y)).WithAlpha(1f);
+                tex.SetPixel(x, y, c);
+            }
         tex.Apply();
         gradientTexture = tex;
-        Texture = tex;
+        texturePattern = pattern;
+        textureGradient = gradient;
+        Texture = refused ? null : tex;
     }
 
     /// <summary>Turns the drop shadow on or off, when there is one.</summary>

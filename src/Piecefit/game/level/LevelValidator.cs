@@ -13,6 +13,9 @@ public static class LevelValidator
 {
     private const float Tolerance = PolygonGeometry.DefaultTolerance;
 
+    /// <summary>How the error of a file that is no JSON begins; the parser's place and reason follow.</summary>
+    public const string DoesNotParse = "does not parse";
+
     /// <summary>Checks one level file's text.</summary>
     public static LevelReport Check(string text)
     {
@@ -24,7 +27,7 @@ public static class LevelValidator
         }
         if (!JSONNode.TryParse(text, out var root, out var parseError))
         {
-            errors.Add("does not parse: " + parseError);
+            errors.Add(DoesNotParse + " " + parseError);
             return new LevelReport { Errors = errors, SmallestAngle = 0f };
         }
         if (!root.IsObject) errors.Add("is not a JSON object");

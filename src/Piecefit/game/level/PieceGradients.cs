@@ -3,27 +3,26 @@ using Engine;
 namespace Vorn.Piecefit;
 
 /// <summary>
-/// The two-colour gradients that fill the pieces. Piece i of a level takes gradient (i + level index)
-/// modulo the count, and each gradient runs diagonally across the whole board, from the top-left corner
-/// to the bottom-right one, so neighbouring pieces of one gradient still differ in shade.
+/// The two-colour gradients that fill the pieces. Which piece takes which is decided by
+/// <see cref="PieceColouring"/>, so that pieces that touch never share one; each gradient runs diagonally
+/// across the whole board, from the top-left corner to the bottom-right one.
 /// </summary>
 public static class PieceGradients
 {
-    /// <summary>The default gradients, start and end colour each.</summary>
+    /// <summary>
+    /// The default gradients, start and end colour each. Chosen to stay apart for players with red-,
+    /// green- or blue-weak sight as well (checked with scripts/check-palette.py, which simulates the three
+    /// kinds of colour blindness): six are enough, as the colouring of the shipped maps needs five.
+    /// </summary>
     public static readonly IReadOnlyList<(Color From, Color To)> Default = new[]
     {
-        (Color.Hex("#FF8A65"), Color.Hex("#D84315")),
-        (Color.Hex("#FFD54F"), Color.Hex("#F9A825")),
-        (Color.Hex("#81C784"), Color.Hex("#2E7D32")),
-        (Color.Hex("#4FC3F7"), Color.Hex("#0277BD")),
-        (Color.Hex("#9575CD"), Color.Hex("#4527A0")),
-        (Color.Hex("#F06292"), Color.Hex("#AD1457")),
-        (Color.Hex("#4DB6AC"), Color.Hex("#00695C")),
+        (Color.Hex("#F1313A"), Color.Hex("#B40C14")),
+        (Color.Hex("#F2E29A"), Color.Hex("#E7C946")),
+        (Color.Hex("#44F6F8"), Color.Hex("#08C9CA")),
+        (Color.Hex("#739CF4"), Color.Hex("#4179F0")),
+        (Color.Hex("#7026F9"), Color.Hex("#4C06CE")),
+        (Color.Hex("#E691A9"), Color.Hex("#D9597D")),
     };
-
-    /// <summary>The gradient number of a piece.</summary>
-    public static int GradientIndex(int pieceIndex, int levelIndex, int gradientCount) =>
-        gradientCount <= 0 ? 0 : ((pieceIndex + levelIndex) % gradientCount + gradientCount) % gradientCount;
 
     /// <summary>The colour at a board position given as 0..1 on each axis (y upward).</summary>
     public static Color ColorAt((Color From, Color To) gradient, float u, float v) =>

@@ -39,6 +39,16 @@ public sealed class SaveManager : SingletonComponent<SaveManager>, ISaveStore
         Log.Info("Save file path: " + SaveFilePath);
     }
 
+    protected override void Start()
+    {
+        RemoveTemporaryFilesOfEndedRuns();
+        // A save file that is a directory can never be written: the player hears it now, not after a session.
+        if (!Directory.Exists(SaveFilePath)) return;
+        var reason = SaveFilePath + " is a directory, not a file";
+        Log.Error("[SaveManager] Start | " + reason + "; progress cannot be saved");
+        ReportFailure(reason);
+    }
+
     /// <summary>Adds an owner of a section; sections are written in registration order.</summary>
     public void Register(ISaveable saveable)
     {
@@ -187,6 +197,41 @@ public sealed class SaveManager : SingletonComponent<SaveManager>, ISaveStore
             Log.Error("[SaveManager] Save | cannot write " + path + ": " + ex.Message);
             TryDelete(temp);
             return ex.Message;
+        }
+    }
+
+    // A run killed mid-write leaves its temporary file behind; one whose process is gone is nobody's any more.
+    private static void RemoveTemporaryFilesOfEndedRuns()
+    {
+        var dir = Path.GetDirectoryName(SaveFilePath)!;
+        string[] leftovers;
+        try
+        {
+            if (!Directory.Exists(dir)) return;
+            leftovers = Directory.GetFiles(dir, SaveFileName + ".*.tmp");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        foreach (var file in leftovers)
+        {
+            var pid = Path.GetFileName(file)[(SaveFileName.Length + 1)..^4];
+            if (!int.TryParse(pid, NumberStyles.None, CultureInfo.InvariantCulture, out var id) || IsRunning(id)) continue;
+            TryDelete(file);
+        }
+    }
+
+    private static bool IsRunning(int processId)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(processId);
+            return !process.HasExited;
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+        {
+            return false;
         }
     }
 

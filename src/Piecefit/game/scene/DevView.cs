@@ -1,5 +1,7 @@
 using System.Collections;
 using Engine;
+using QzKit;
+using QzUserConsent;
 
 namespace Vorn.Piecefit;
 
@@ -23,9 +25,35 @@ public sealed class DevView : Component
     {
         kind = view;
         parts = sceneParts;
+        // Staged before the scene wakes, so the services see it from their first check on.
+        if (kind is DevViewKind.Consent or DevViewKind.ConsentServices)
+        {
+            UserConsentSettings.i.isForceGdprSet = true;
+            UserConsentSettings.i.isForceGdprValue = true;
+        }
+        if (kind == DevViewKind.Vpn)
+        {
+            // A player outside the GDPR, so consent settles without a sheet and the identifiers the
+            // sanity check waits for come; on a scripted tunnel the server's default refuses them.
+            UserConsentSettings.i.isForceGdprSet = true;
+            UserConsentSettings.i.isForceGdprValue = false;
+            NetworkInterfaces.Source = new ScriptedNetworkInterfaces(new NetworkInterfaceInfo("tun0", true, true));
+        }
     }
 
-    protected override void Start() => StartRoutine(Go());
+    protected override void Start() => StartRoutine(kind is DevViewKind.Consent or DevViewKind.ConsentServices or DevViewKind.Vpn ? Privacy() : Go());
+
+    // The start-up chain asks for consent once the requirements are known; these views do it themselves.
+    private IEnumerator Privacy()
+    {
+        while (!ConsentRequirements.IsReady) yield return null;
+        UserConsentController.instance.AskConsent();
+        if (kind != DevViewKind.ConsentServices) yield break;
+        ConsentSheet? sheet;
+        while ((sheet = (ConsentPlatform.Current as LocalConsentPlatform)?.Sheet) is null) yield return null;
+        yield return new WaitForSecondsRealtime(0.1f);
+        if (sheet.Alive()) sheet.MoreOptions();
+    }
 
     private IEnumerator Go()
     {
@@ -36,6 +64,20 @@ public sealed class DevView : Component
         screens.Show(ScreenManager.BUNDLES_SCREEN);
         if (kind == DevViewKind.Bundles) yield break;
         yield return new WaitForSeconds(0.5f);
+        if (kind == DevViewKind.CoinsLockedPack)
+        {
+            parts.Bundles!.OnRightButtonClicked();
+            yield return new WaitForSeconds(0.8f);
+            var locked = game.BundleInfos[Math.Min(1, game.BundleInfos.Count - 1)].packInfos.FirstOrDefault(p => p.unlockType == PackUnlockType.Coins);
+            if (locked is not null) parts.Bundles.OnPackItemSelected(0, locked);
+            yield break;
+        }
+        if (kind == DevViewKind.StarsLockedPack)
+        {
+            var locked = game.BundleInfos[0].packInfos.FirstOrDefault(p => p.unlockType == PackUnlockType.Stars);
+            if (locked is not null) parts.Bundles!.OnPackItemSelected(0, locked);
+            yield break;
+        }
         var pack = game.BundleInfos[0].packInfos[0];
         // Through the pack's own button, as a tap does, so its click sound plays. The log lines mark the
         // moments the sound check listens for.
@@ -50,21 +92,61 @@ public sealed class DevView : Component
         }
         if (kind == DevViewKind.Levels) yield break;
         yield return new WaitForSeconds(0.5f);
-        var boardPack = game.BundleInfos[0].packInfos[Math.Min(BoardPackIndex, game.BundleInfos[0].packInfos.Count - 1)];
-        var level = boardPack.LevelDatas[Math.Min(LevelIndex, boardPack.LevelDatas.Count - 1)];
+        var big = kind is DevViewKind.BigBoard or DevViewKind.BigBoardOutlines or DevViewKind.BigBoardFree;
+        var bundle = game.BundleInfos[big ? Math.Min(1, game.BundleInfos.Count - 1) : 0];
+        var boardPack = big
+            ? bundle.packInfos.OrderByDescending(p => p.LevelDatas.FirstOrDefault()?.PolygonDatas.Count ?? 0).First()
+            : bundle.packInfos[Math.Min(BoardPackIndex, bundle.packInfos.Count - 1)];
+        // The big views open the pack's first level: 21 pieces on a 22-cell board.
+        var level = big ? boardPack.LevelDatas[0] : boardPack.LevelDatas[Math.Min(LevelIndex, boardPack.LevelDatas.Count - 1)];
         game.StartLevel(boardPack, level);
         yield return new WaitForSeconds(0.5f);
 
         var area = parts.GameScreen!.gameArea!;
+        if (kind == DevViewKind.BigBoardOutlines) area.SetOutlines(true);
         var count = area.PolygonObjects.Count;
         var place = kind == DevViewKind.LevelComplete ? count : count / 2;
         for (var i = 0; i < place; i++)
         {
-            if (i == count - 1) Log.Info($"[DevView] placing the last piece at frame {Time.FrameCount}");
+            if (i == count - 1)
+            {
+                // The last piece apart from the others, picked up a moment before it is let go: the
+                // sound check hears the level's fanfare alone, not on top of the pieces' own sounds.
+                yield return new WaitForSeconds(0.4f);
+                Move(area, i, release: false);
+                yield return new WaitForSeconds(0.3f);
+                Log.Info($"[DevView] placing the last piece at frame {Time.FrameCount}");
+                area.OnPointerUp(0, BoardPoints.Solution(area, i));
+                yield return null;
+                continue;
+            }
             Move(area, i, release: true);
             yield return null;
         }
-        if (kind != DevViewKind.HalfSolved) yield break;
+        if (kind == DevViewKind.RefusedDrop && place < count)
+        {
+            // Held over the first placed piece: the ghost shows the refusal tint; then let go, it flies back.
+            var from = BoardPoints.Tray(area, place);
+            var over = BoardPoints.Solution(area, 0);
+            area.OnPointerDown(0, from);
+            area.OnDrag(0, over);
+            yield return new WaitForSeconds(1f);
+            area.OnPointerUp(0, over);
+            yield break;
+        }
+        if (kind is DevViewKind.HalfSolvedFree or DevViewKind.BigBoardFree)
+        {
+            yield return null;
+            for (var i = place; i < count; i++)
+            {
+                var tray = BoardPoints.Tray(area, i);
+                var solution = BoardPoints.Solution(area, i);
+                Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                    "[DevView] piece {0} tray {1:0.#},{2:0.#} solution {3:0.#},{4:0.#}", i, tray.X, tray.Y, solution.X, solution.Y));
+            }
+            yield break;
+        }
+        if (kind is not (DevViewKind.HalfSolved or DevViewKind.BigBoard or DevViewKind.BigBoardOutlines)) yield break;
         if (place + 1 < count) area.DisplayHint(place + 1);
         if (place < count) Move(area, place, release: false);
     }

@@ -17,4 +17,37 @@ public enum DevViewKind
 
     /// <summary>A level just completed, its popup open.</summary>
     LevelComplete,
+
+    /// <summary>A 21-piece level half solved, the tray at its common scale.</summary>
+    BigBoard,
+
+    /// <summary>The 21-piece level half solved with piece outlines and patterns on.</summary>
+    BigBoardOutlines,
+
+    /// <summary>A piece held where it cannot go (the refusal tint), then let go: it flies back to the tray.</summary>
+    RefusedDrop,
+
+    /// <summary>
+    /// A level half solved and left to the pointer; the log names, for every piece still in the tray,
+    /// the screen points of its tray cell and of its drop at the solution, for driving the window from outside.
+    /// </summary>
+    HalfSolvedFree,
+
+    /// <summary>As <see cref="HalfSolvedFree"/>, on the 21-piece level of <see cref="BigBoard"/>, where a cell is a few pixels.</summary>
+    BigBoardFree,
+
+    /// <summary>The unlock popup of a pack that costs coins, on the second bundle.</summary>
+    CoinsLockedPack,
+
+    /// <summary>The popup of a pack that needs more stars.</summary>
+    StarsLockedPack,
+
+    /// <summary>The consent sheet's first layer, the GDPR forced in memory.</summary>
+    Consent,
+
+    /// <summary>The consent sheet's second layer with the services, the GDPR forced in memory.</summary>
+    ConsentServices,
+
+    /// <summary>The VPN overlay and its warning: a scripted tun0 that the backend refuses.</summary>
+    Vpn,
 }

@@ -108,6 +108,9 @@ public static class GameScene
             Sound("coin", volume: 0.7f),
             Sound("coins_rewarded"),
             Sound(ClickSoundId, volume: 0.8f),
+            Sound("piece_pickup", volume: 0.6f),
+            Sound("piece_place", volume: 0.8f),
+            Sound("piece_refused", volume: 0.7f),
             Sound(MusicSoundId, SoundType.Music, 0.35f, loop: true),
         };
     }

@@ -28,6 +28,9 @@ public sealed class GameSceneParts
     public Button? PlayButton { get; set; }
     public Button? HintButton { get; set; }
     public Button? ResetButton { get; set; }
+
+    /// <summary>The popup that asks before RESET clears the board.</summary>
+    public Popup? ResetConfirm { get; set; }
     public LevelCompletePopup? LevelComplete { get; set; }
     public PurchasePackPopup? PurchasePack { get; set; }
     public Popup? NotEnoughCoins { get; set; }

@@ -26,8 +26,12 @@ public static class SceneStyle
     public static readonly Color Success = Color.Hex("#3FBF86");
     public static readonly Color Warning = Color.Hex("#F0A53A");
     public static readonly Color Locked = Color.Hex("#3A4160");
+    public static readonly Color Danger = Color.Hex("#D2544A");
     public static readonly Color Gold = Color.Hex("#FFC83D");
     public static readonly Color GoldDark = Color.Hex("#D9921C");
+    public static readonly Color GoldPale = Color.Hex("#FFF0C4");
+    /// <summary>Text on gold and on the pale gold track: dark enough for 4.5:1 on both.</summary>
+    public static readonly Color InkOnGold = Color.Hex("#3A2A05");
     public static readonly Color Star = Color.Hex("#FFD84D");
     public static readonly Color Backdrop = new(0.03f, 0.04f, 0.09f, 0.72f);
     public static readonly Color ShadowColor = new(0f, 0f, 0f, 0.38f);

@@ -126,7 +126,7 @@ public sealed class JSONNode
     /// <summary>Parses JSON text; empty or malformed text gives the empty node.</summary>
     public static JSONNode Parse(string? text) => TryParse(text, out var node, out _) ? node : None;
 
-    /// <summary>Parses JSON text, telling why it failed when it did.</summary>
+    /// <summary>Parses JSON text, telling why it failed when it did: "at line L, column C: reason" (both counted from 1).</summary>
     public static bool TryParse(string? text, out JSONNode node, out string error)
     {
         node = None;
@@ -144,9 +144,22 @@ public sealed class JSONNode
         }
         catch (JsonException e)
         {
-            error = e.Message;
+            error = Describe(e);
             return false;
         }
+    }
+
+    // The parser's message ends with its own zero-based "LineNumber: 0 | BytePositionInLine: 1." tail;
+    // a person counts from one and wants the place first.
+    private static string Describe(JsonException e)
+    {
+        var reason = e.Message;
+        var tail = reason.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        if (tail >= 0) reason = reason[..tail];
+        reason = reason.Trim().TrimEnd('.');
+        if (e.LineNumber is not { } line) return reason;
+        var column = (e.BytePositionInLine ?? 0) + 1;
+        return string.Create(CultureInfo.InvariantCulture, $"at line {line + 1}, column {column}: {reason}");
     }
 
     // The parser works on UTF-8, which has no form for half a surrogate pair, and rejects the whole text

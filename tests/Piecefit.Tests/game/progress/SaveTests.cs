@@ -204,11 +204,24 @@ public sealed class SaveTests : IDisposable
     }
 
     [Fact]
+    public void A_temporary_file_of_a_run_that_ended_is_removed_at_start_and_one_of_a_running_process_is_kept()
+    {
+        var ended = SavePath + ".4194305.tmp"; // above any process id Linux hands out
+        var running = SavePath + "." + Environment.ProcessId + ".tmp";
+        File.WriteAllText(ended, "half a save");
+        File.WriteAllText(running, "being written");
+        using var f = new GameSceneFixture(_dir);
+        Assert.False(File.Exists(ended));
+        Assert.True(File.Exists(running));
+    }
+
+    [Fact]
     public void The_first_failed_save_tells_the_player_once_with_the_reason_and_the_data_directory()
     {
         Directory.CreateDirectory(SavePath); // a save file that can never be written
         using var f = new GameSceneFixture(_dir);
         var dialogs = (ScriptedDialogService)World.Current.Services.Dialogs;
+        Assert.Single(dialogs.Shown); // at start: such a file can never be written
         f.Currency.Give("coins", 1);
         f.Player.LoseFocus();
         f.Player.RegainFocus();
@@ -218,7 +231,7 @@ public sealed class SaveTests : IDisposable
         Assert.Equal("Progress cannot be saved", shown.Title);
         Assert.StartsWith("Progress cannot be saved: ", shown.Message);
         Assert.Contains(_dir, shown.Message);
-        Assert.Equal(2, World.Current.Services.SaveFailures.Count);
+        Assert.Equal(3, World.Current.Services.SaveFailures.Count);
     }
 
     [Fact]

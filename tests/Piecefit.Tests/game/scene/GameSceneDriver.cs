@@ -15,8 +15,12 @@ internal sealed class GameSceneDriver : HeadlessScene
 
     public GameSceneParts Parts { get; }
 
-    public GameSceneDriver(string dataPath, GameSceneOptions? options = null) : base(dataPath: dataPath)
+    public GameSceneDriver(string dataPath, GameSceneOptions? options = null, bool vpnCheck = false) : base(dataPath: dataPath)
     {
+        // A device without a VPN; unless a test asks for the check, remote configuration switches it off,
+        // as it may for any player, so the overlay never holds the first taps of a game test.
+        QzKit.NetworkInterfaces.Source = new QzKit.ScriptedNetworkInterfaces();
+        if (!vpnCheck) QzUserConsent.VpnCheckLinks.IsSkip = static () => true;
         Parts = GameScene.Build(options);
         Player.RunLayout();
         Player.StepFrames(3);

@@ -70,12 +70,12 @@ public class NavigationInputTests
 
         s.ClickAndSettle(s.Parts.Main.Element.Find("play_button")!);
         s.ClickAndSettle(s.PackItems()[0].Element);
-        Assert.Equal("BASIC", header.Value);
+        Assert.Equal("Basic", header.Value);
         s.Click(s.LevelItem(0).Element);
         s.BackKeyOnly();
         s.Wait(1f);
         Assert.Equal(ScreenManager.LEVELS_SCREEN, s.Screens.CurrentScreenId);
-        Assert.Equal("BASIC", header.Value);
+        Assert.Equal("Basic", header.Value);
         Assert.Equal(1f, header.Color.A, 3);
     }
 

@@ -26,7 +26,8 @@ public class PlayThroughTests
                 s.ClickAndSettle(s.Parts.Main!.Element.Find("play_button")!);
                 Assert.Equal(ScreenManager.BUNDLES_SCREEN, s.Screens.CurrentScreenId);
                 Assert.Equal("BUNDLES", s.Parts.TopBar!.headerText!.Value);
-                Assert.Equal("BASIC", s.Parts.Bundles!.bundleText!.Value);
+                Assert.Equal("Basic", s.Parts.Bundles!.bundleText!.Value);
+                Assert.Equal(SceneStyle.Bold, s.Parts.Bundles.bundleText.Font);
                 var packs = s.PackItems();
                 Assert.Equal(s.Game.BundleInfos[0].packInfos.Count, packs.Count);
                 Assert.Equal("0 / 30", packs[0].progressText!.Value);

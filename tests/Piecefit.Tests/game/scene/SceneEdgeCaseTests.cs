@@ -66,6 +66,7 @@ public class SceneEdgeCaseTests
         s.ClickAndSettle(medium.Element);
         Assert.True(s.IsOpen(s.Parts.NotEnoughStars));
         Assert.Single(s.Parts.Popups!.activePopups);
+        Assert.Equal("Medium needs 15 ★\nYou have 0 ★", ((NotEnoughStarsPopup)s.Parts.NotEnoughStars!).needText!.Value);
         Assert.Equal(ScreenManager.BUNDLES_SCREEN, s.Screens.CurrentScreenId);
 
         s.ClickAndSettle(GameSceneDriver.ButtonOf(s.Parts.NotEnoughStars!, "ok_button"));
@@ -82,7 +83,7 @@ public class SceneEdgeCaseTests
         using var s = AtBundles(dir);
         s.Parts.Currency!.Give(CurrencyManager.Coins, extraCoins);
         s.ClickAndSettle(s.Parts.Bundles!.rightBundleButton!.Element);
-        Assert.Equal("EXTRA", s.Parts.Bundles.bundleText!.Value);
+        Assert.Equal("Extra", s.Parts.Bundles.bundleText!.Value);
         var large = s.PackItems()[0];
         var pack = (PackInfo)large.Data!;
         Assert.Equal(PackUnlockType.Coins, pack.unlockType);
@@ -94,6 +95,9 @@ public class SceneEdgeCaseTests
         Assert.True(s.IsOpen(purchase));
         Assert.Equal("Unlock pack Extra - Large for:", purchase.messageText!.Value);
         Assert.Equal("x 500", purchase.amountText!.Value);
+        Assert.Equal(opens ? "You have 550 coins" : "You have 100 coins: 400 more needed", purchase.walletText!.Value);
+        // Short of coins the button looks disabled, yet answers: pressing it says why.
+        Assert.Equal(!opens, purchase.unlockButton!.Dimmed);
 
         s.ClickAndSettle(GameSceneDriver.ButtonOf(purchase, "unlock_button"));
         Assert.False(s.IsOpen(purchase));
@@ -102,6 +106,30 @@ public class SceneEdgeCaseTests
         Assert.Equal(opens ? ScreenManager.LEVELS_SCREEN : ScreenManager.BUNDLES_SCREEN, s.Screens.CurrentScreenId);
         Assert.Equal(opens ? 50 : 100, s.Parts.Currency.GetAmount(CurrencyManager.Coins));
         if (opens) Assert.Equal("Large", s.Parts.Levels!.packNameText!.Value);
+    }
+
+    [Theory]
+    [InlineData("reset_cancel_button", 2)]
+    [InlineData("reset_confirm_button", 0)]
+    public void Reset_asks_first_and_clears_the_board_only_when_confirmed(string answer, int placedAfter)
+    {
+        using var dir = new TempDir();
+        using var s = new GameSceneDriver(dir.Path);
+        var pack = s.Game.BundleInfos[0].packInfos[0];
+        s.Game.StartLevel(pack, pack.LevelDatas[0]);
+        s.Wait(0.8f);
+        s.DragToSolution(0);
+        s.DragToSolution(1);
+        Assert.Equal(2, s.Area.PolygonObjects.Count(p => p.isOnBoard));
+
+        s.ClickAndSettle(s.Parts.ResetButton!.Element);
+        Assert.True(s.IsOpen(s.Parts.ResetConfirm));
+        Assert.Equal(2, s.Area.PolygonObjects.Count(p => p.isOnBoard));
+
+        s.ClickAndSettle(GameSceneDriver.ButtonOf(s.Parts.ResetConfirm!, answer));
+        Assert.False(s.IsOpen(s.Parts.ResetConfirm));
+        Assert.Equal(placedAfter, s.Area.PolygonObjects.Count(p => p.isOnBoard));
+        Assert.Equal(placedAfter, s.Game.ActiveLevelSaveData!.placedPositions.Count);
     }
 
     [Fact]
@@ -176,8 +204,9 @@ public class SceneEdgeCaseTests
         Assert.Equal("100", s.Parts.CoinsText!.Value);
         Assert.False(popup.CG.Interactable);
 
-        // Until the last coin lands the popup's buttons do nothing.
-        s.Wait(2.7f);
+        // Until the last coin lands the popup's buttons do nothing. The coins start after the entrance,
+        // a quarter second, the star's second and the bar's three quarters.
+        s.Wait(LevelCompletePopupBuilder.LevelCompleteEntrance + 0.25f + 1f + 0.75f + 0.35f);
         Assert.NotEmpty(popup.coinAnimationController!.CoinsInFlight);
         s.Click(popup.nextLevelButton!);
         Assert.True(s.IsOpen(popup));

@@ -50,7 +50,7 @@ public partial class BundleScreen
         if (game is null) return;
         if (game.IsPackLocked(pack))
         {
-            if (pack.unlockType == PackUnlockType.Stars) PopupManager.Instance?.Show("not_enough_stars");
+            if (pack.unlockType == PackUnlockType.Stars) PopupManager.Instance?.Show("not_enough_stars", new List<object> { pack });
             else if (pack.unlockType == PackUnlockType.Coins)
                 PopupManager.Instance?.Show("purchase_pack", new List<object> { Bundles[currentBundleIndex], pack }, OnPurchasePackPopupClosed);
             return;

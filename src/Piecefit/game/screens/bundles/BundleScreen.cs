@@ -107,7 +107,7 @@ public partial class BundleScreen : Screen
         if (leftBundleButton is not null) leftBundleButton.Interactable = currentBundleIndex > 0;
         if (rightBundleButton is not null) rightBundleButton.Interactable = currentBundleIndex < bundles.Count - 1;
         if (bundleText is null || currentBundleIndex < 0 || currentBundleIndex >= bundles.Count) return;
-        var name = bundles[currentBundleIndex].bundleName.ToUpperInvariant();
+        var name = bundles[currentBundleIndex].bundleName;
         if (animate) UIAnimation.SwapText(bundleText, name, HeaderSwapDuration);
         else bundleText.Value = name;
     }

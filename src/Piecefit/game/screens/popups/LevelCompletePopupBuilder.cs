@@ -6,9 +6,14 @@ namespace Vorn.Piecefit;
 /// <summary>The level-complete popup: the star, the bar towards the next coin reward, and the way on.</summary>
 public static class LevelCompletePopupBuilder
 {
+    /// <summary>Seconds the level-complete popup takes to come in.</summary>
+    public const float LevelCompleteEntrance = 0.8f;
+
     public static LevelCompletePopup Build(Element layer, GameSceneParts parts)
     {
         var (popup, panel) = PopupFrame.Create<LevelCompletePopup>(layer, parts, "level_complete", new Vector2(860, 1120), "LEVEL COMPLETE", backCloses: false);
+        // A slower entrance than other popups: the solved board shows through the backdrop for a moment.
+        popup.animDuration = LevelCompleteEntrance;
 
         var glow = Ui.Centre(panel, "star_glow", new Vector2(0, 270), new Vector2(300, 300));
         Ui.Paint(glow, Color.Hex("#3A4470"), 150);
@@ -20,8 +25,9 @@ public static class LevelCompletePopupBuilder
         var reward = Ui.Centre(panel, "reward", new Vector2(0, 10), new Vector2(720, 200));
         popup.rewardCoinContainer = reward.AddComponent<CanvasGroup>();
         Ui.LabelIn(reward, "caption", "Next coin reward", 36, SceneStyle.Muted, TextAnchor.MiddleLeft, false, 10, 130, 200, 10);
+        // A pale track under the gold fill, so the dark count reads on both at 4.5:1 or better.
         var track = Ui.Place(reward, "track", new Vector2(0f, 0.5f), new Vector2(270, -20), new Vector2(540, 56));
-        Ui.Paint(track, SceneStyle.BoardFill, 28);
+        Ui.Paint(track, SceneStyle.GoldPale, 28);
         var fill = new Element("fill", track);
         fill.SetAnchors(new Vector2(0, 0), new Vector2(0, 1));
         fill.Pivot = new Vector2(0, 0.5f);
@@ -33,7 +39,7 @@ public static class LevelCompletePopupBuilder
         bar.bar = fill;
         bar.minSize = 44;
         popup.rewardProgressBar = bar;
-        popup.rewardProgressText = Ui.LabelIn(track, "progress_text", "0 / 10", 34, SceneStyle.Ink, TextAnchor.MiddleCenter, true);
+        popup.rewardProgressText = Ui.LabelIn(track, "progress_text", "0 / 10", 34, SceneStyle.InkOnGold, TextAnchor.MiddleCenter, true);
         popup.coinRewardObject = Ui.Coin(reward, "reward_coin", new Vector2(1f, 0.5f), new Vector2(-90, -4), 110);
         popup.rewardCoinAmountText = Ui.LabelIn(reward, "reward_amount", "x100", 36, SceneStyle.Gold, TextAnchor.MiddleCenter, true, 560, 0, 0, 150);
         popup.coinAnimationController = PopupBuilders.CoinAnimator(panel, parts);

@@ -9,6 +9,9 @@ public static class PopupBuilders
     /// <summary>The id of the popup that confirms a video's reward.</summary>
     public const string RewardGrantedPopupId = "reward_granted";
 
+    /// <summary>The id of the popup that asks before a level is reset.</summary>
+    public const string ResetConfirmPopupId = "reset_confirm";
+
     /// <summary>Coins a rewarded video gives.</summary>
     public const int RewardedVideoCoins = 50;
 
@@ -20,17 +23,30 @@ public static class PopupBuilders
         BuildNotEnoughStars(layer, parts);
         BuildRewardGranted(layer, parts);
         BuildSettings(layer, parts);
+        BuildResetConfirm(layer, parts);
+    }
+
+    /// <summary>RESET asks first: a slip of the finger must not clear a board that took a while.</summary>
+    private static void BuildResetConfirm(Element layer, GameSceneParts parts)
+    {
+        var (popup, panel) = PopupFrame.Create<Popup>(layer, parts, ResetConfirmPopupId, new Vector2(800, 600), "START AGAIN?");
+        PopupFrame.Message(panel, "Every piece on the board goes back to the tray. Hints you bought stay.", 40, 160);
+        Ui.Button(panel, "reset_confirm_button", new Vector2(0.5f, 0f), new Vector2(-170, 110), new Vector2(300, 110), SceneStyle.Danger, "RESET", 46, () => popup.Hide(false));
+        Ui.Button(panel, "reset_cancel_button", new Vector2(0.5f, 0f), new Vector2(170, 110), new Vector2(300, 110), SceneStyle.PanelRaised, "CANCEL", 46, () => popup.Hide(true));
+        PopupFrame.CloseCross(panel, popup);
+        parts.ResetConfirm = popup;
     }
 
     private static void BuildPurchase(Element layer, GameSceneParts parts)
     {
-        var (popup, panel) = PopupFrame.Create<PurchasePackPopup>(layer, parts, "purchase_pack", new Vector2(840, 700), "UNLOCK PACK");
-        popup.messageText = PopupFrame.Message(panel, string.Empty, 130, 110);
-        var price = Ui.Centre(panel, "price", new Vector2(0, -20), new Vector2(340, 110));
+        var (popup, panel) = PopupFrame.Create<PurchasePackPopup>(layer, parts, "purchase_pack", new Vector2(840, 780), "UNLOCK PACK");
+        popup.messageText = PopupFrame.Message(panel, string.Empty, 170, 110);
+        var price = Ui.Centre(panel, "price", new Vector2(0, 30), new Vector2(340, 110));
         Ui.Paint(price, SceneStyle.BoardFill, 55);
         Ui.Coin(price, "coin", new Vector2(0f, 0.5f), new Vector2(70, 0), 76);
         popup.amountText = Ui.LabelIn(price, "amount", "x 0", 52, SceneStyle.Gold, TextAnchor.MiddleCenter, true, 110, 0, 10, 0);
-        Ui.Button(panel, "unlock_button", new Vector2(0.5f, 0f), new Vector2(0, 130), new Vector2(480, 130), SceneStyle.Success, "UNLOCK", 52, popup.Unlock);
+        popup.walletText = PopupFrame.Message(panel, string.Empty, -75, 60);
+        popup.unlockButton = Ui.Button(panel, "unlock_button", new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(480, 130), SceneStyle.Success, "UNLOCK", 52, popup.Unlock);
         PopupFrame.CloseCross(panel, popup);
         parts.PurchasePack = popup;
     }
@@ -60,9 +76,13 @@ public static class PopupBuilders
 
     private static void BuildNotEnoughStars(Element layer, GameSceneParts parts)
     {
-        var (popup, panel) = PopupFrame.Create<Popup>(layer, parts, "not_enough_stars", new Vector2(840, 640), "NOT ENOUGH STARS");
-        Ui.StarIcon(panel, "star", new Vector2(0.5f, 0.5f), new Vector2(0, 130), 150);
-        PopupFrame.Message(panel, "Every level you complete for the first time earns a star. Collect more to open this pack.", -40, 160);
+        var (popup, panel) = PopupFrame.Create<NotEnoughStarsPopup>(layer, parts, "not_enough_stars", new Vector2(840, 760), "NOT ENOUGH STARS");
+        Ui.StarIcon(panel, "star", new Vector2(0.5f, 0.5f), new Vector2(0, 190), 150);
+        popup.needText = PopupFrame.Message(panel, string.Empty, 40, 120);
+        popup.needText.FontSize = 44;
+        popup.needText.Font = SceneStyle.Bold;
+        popup.needText.Color = SceneStyle.Ink;
+        PopupFrame.Message(panel, "Every level you complete for the first time earns a star.", -80, 120);
         Ui.Button(panel, "ok_button", new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(360, 110), SceneStyle.Primary, "OK", 48, () => popup.Hide(true));
         parts.NotEnoughStars = popup;
     }
@@ -80,12 +100,30 @@ public static class PopupBuilders
 
     private static void BuildSettings(Element layer, GameSceneParts parts)
     {
-        var (popup, panel) = PopupFrame.Create<SettingsPopup>(layer, parts, "settings", new Vector2(800, 620), "SETTINGS");
-        popup.musicToggle = Toggle(panel, "music", "Music", 110);
-        popup.soundToggle = Toggle(panel, "sound", "Sound effects", -40);
+        var (popup, panel) = PopupFrame.Create<SettingsPopup>(layer, parts, "settings", new Vector2(820, 1160), "SETTINGS");
+        popup.musicToggle = Toggle(panel, "music", "Music", 370);
+        popup.soundToggle = Toggle(panel, "sound", "Sound effects", 230);
+        popup.outlinesToggle = Toggle(panel, "outlines", "Piece outlines\nand patterns", 90);
+        popup.OutlinesChanged += on => parts.GameScreen?.gameArea?.SetOutlines(on);
+        PrivacyButton<QzUserConsent.GDPRButton>(panel, "privacy_settings", "Privacy Settings", -60);
+        PrivacyButton<QzUserConsent.CPPAButton>(panel, "do_not_sell", "Do Not Sell My Info", -190);
+        var policy = Ui.Centre(panel, "privacy_policy", new Vector2(0, -300), new Vector2(520, 80));
+        Ui.Paint(policy, Color.Clear, raycast: true);
+        policy.AddComponent<Button>();
+        policy.AddComponent<QzUserConsent.PrivacyPolicyClickable>();
+        Ui.LabelIn(policy, "label", "Privacy Policy", 38, SceneStyle.Primary, TextAnchor.MiddleCenter, true);
         Ui.Button(panel, "done_button", new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(360, 110), SceneStyle.Primary, "DONE", 48, () => popup.Hide(true));
         PopupFrame.CloseCross(panel, popup);
         parts.Settings = popup;
+    }
+
+    // A holder that stays active and shows its button only to the players the button's rule covers.
+    private static void PrivacyButton<T>(Element panel, string name, string label, float y) where T : QzUserConsent.PrivacyButtonBase, new()
+    {
+        var holder = Ui.Centre(panel, name, new Vector2(0, y), new Vector2(560, 110));
+        var button = Ui.Button(holder, "button", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 110), SceneStyle.PanelRaised, label, 40, () => { });
+        button.Element.SetActive(false);
+        holder.AddComponent<T>().panel = button.Element;
     }
 
     private static ToggleSlider Toggle(Element panel, string name, string label, float y)

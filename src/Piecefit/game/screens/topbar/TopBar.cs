@@ -51,7 +51,7 @@ public class TopBar : UIElement
         {
             ScreenManager.HOME_SCREEN => string.Empty,
             ScreenManager.BUNDLES_SCREEN => "BUNDLES",
-            ScreenManager.LEVELS_SCREEN => selectedBundleInfo?.bundleName.ToUpperInvariant() ?? string.Empty,
+            ScreenManager.LEVELS_SCREEN => selectedBundleInfo?.bundleName ?? string.Empty,
             _ => null,
         };
         // A swap still fading out shows the old text but ends on another: going back within it must swap again.

@@ -108,6 +108,9 @@ public static class DesktopHost
         var renderer = new RaylibFrameRenderer(fonts) { Box = box };
         var window = new WindowFrameRenderer(renderer, bootstrap.Backdrop);
         var player = new Player(new PlayerOptions { ScreenWidth = box.Width, ScreenHeight = box.Height, Services = services });
+        // After the player, whose new world resets the static state (the secrets source with it), and
+        // before the first settings read.
+        LocalAdSdkKey.Install(dataDir);
         backend.ApplyToSettings();
         QzKit.EngagementPlatform.NotifierLauncher = new Notifier.NotifierLauncher(dataDir);
         var exitCode = 0;

@@ -161,6 +161,30 @@ public sealed class Player : IDisposable
     /// <summary>Pauses or resumes (window minimised or restored) without a focus change.</summary>
     public void SetPaused(bool paused)
     {
+        _windowPaused = paused;
+        ApplyPause();
+    }
+
+    /// <summary>
+    /// Something of the game's own covers the whole window, as a full-window ad covers the app on a
+    /// phone: the application counts as paused while either the window is paused or it is covered.
+    /// </summary>
+    public void SetCovered(bool covered)
+    {
+        _covered = covered;
+        ApplyPause();
+    }
+
+    /// <summary>True while a full-window view of the game covers the window.</summary>
+    public bool IsCovered => _covered;
+
+    private bool _windowPaused;
+    private bool _covered;
+
+    // The two sources merge into one state; the pause hooks run only when that state changes.
+    private void ApplyPause()
+    {
+        var paused = _windowPaused || _covered;
         if (IsPaused == paused) return;
         IsPaused = paused;
         Broadcast(c => c.OnApplicationPause(paused), "OnApplicationPause");

@@ -11,7 +11,7 @@ namespace QzKit;
 /// is kept and published as the analytics user property "ad_configuration", after which remote
 /// configuration is fetched again so values can differ per ad configuration.
 /// </summary>
-public sealed class Onboarding
+public sealed class Onboarding : AdNetworks.IOnboardingGate
 {
     public const string BASE_URL_ANDROID = "/android/status";
     public const string BASE_URL_IOS = "/ios/status";
@@ -61,6 +61,9 @@ public sealed class Onboarding
             return can;
         }
     }
+
+    /// <summary>What the interstitial unit asks before each show.</summary>
+    public bool IsAdsAllowed => CanPlayAd;
 
     private int AdFreeSeconds => _remote is null ? 0 : RemoteConfigKeys.AdFreeTime();
 

@@ -9,9 +9,9 @@ public static class ServiceRegistry
     /// <summary>Every service class, in registry order.</summary>
     public static IReadOnlyList<ServiceEntry> All { get; } = new[]
     {
-        // 1 AdNetworksManager
-        // 2 EarlyInters
-        // 3 ServicesInitializer
+        ServiceEntry.Of<AdNetworks.AdNetworksManager>(), // 1
+        ServiceEntry.Of<AdNetworks.EarlyInters>(), // 2
+        ServiceEntry.Of<ServicesInitializer>(), // 3
         ServiceEntry.Of<FirebaseInitializer>(), // 4
         ServiceEntry.Of<FirebaseRemoteConfigController>(), // 5
         ServiceEntry.Of<QzUserConsent.UserConsentController>(), // 6

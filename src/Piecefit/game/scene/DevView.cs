@@ -61,6 +61,11 @@ public sealed class DevView : Component
         yield return null;
         if (parts?.Screens is not { } screens || parts.Game is not { } game || game.BundleInfos.Count == 0) yield break;
         if (kind == DevViewKind.Main) yield break;
+        if (kind is DevViewKind.AdBreak or DevViewKind.Interstitial or DevViewKind.Rewarded)
+        {
+            yield return AdsView();
+            yield break;
+        }
         screens.Show(ScreenManager.BUNDLES_SCREEN);
         if (kind == DevViewKind.Bundles) yield break;
         yield return new WaitForSeconds(0.5f);
@@ -146,9 +151,35 @@ public sealed class DevView : Component
             }
             yield break;
         }
-        if (kind is not (DevViewKind.HalfSolved or DevViewKind.BigBoard or DevViewKind.BigBoardOutlines)) yield break;
+        if (kind is not (DevViewKind.HalfSolved or DevViewKind.BigBoard or DevViewKind.BigBoardOutlines or DevViewKind.Banner)) yield break;
         if (place + 1 < count) area.DisplayHint(place + 1);
         if (place < count) Move(area, place, release: false);
+    }
+
+    // The ad views: each waits for the ad manager the window starts, then asks as the game would.
+    private IEnumerator AdsView()
+    {
+        while (!AdNetworks.AdNetworksManager.Initialized) yield return null;
+        var ads = AdNetworks.AdNetworksManager.instance;
+        if (kind == DevViewKind.AdBreak)
+        {
+            Log.Info("[DevView] ad break: interstitial forced, timers skipped, while it loads");
+            ads._ShowInterstitial(null, "", true, true);
+            yield break;
+        }
+        if (kind == DevViewKind.Interstitial)
+        {
+            while (!ads.IsInterstitialLoaded()) yield return null;
+            Log.Info("[DevView] interstitial: main preset, timers skipped");
+            ads.ShowInterstitialNoTimers("");
+            yield break;
+        }
+        while (!ads.RewardedVideoLoaded()) yield return null;
+        PopupManager.Instance?.Show("not_enough_coins");
+        yield return new WaitForSecondsRealtime(0.6f);
+        var button = SceneManager.Current.FindObjectsOfType<RewardAdButton>().FirstOrDefault(b => b.Element.ActiveInHierarchy);
+        Log.Info("[DevView] rewarded: pressing the reward button " + (button is null ? "(none found)" : button.Element.Name));
+        button?.OnClicked();
     }
 
     // The first pack entry's button on the bundle screen, when it takes a tap.

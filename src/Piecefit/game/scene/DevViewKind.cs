@@ -42,6 +42,18 @@ public enum DevViewKind
     /// <summary>The popup of a pack that needs more stars.</summary>
     StarsLockedPack,
 
+    /// <summary>The ad-break countdown over the game while the interstitial still loads.</summary>
+    AdBreak,
+
+    /// <summary>An interstitial of the main preset, timers skipped: the countdown, then the house ad.</summary>
+    Interstitial,
+
+    /// <summary>The reward button of "not enough coins" pressed, the rewarded video running.</summary>
+    Rewarded,
+
+    /// <summary>The game screen with the banner at the bottom.</summary>
+    Banner,
+
     /// <summary>The consent sheet's first layer, the GDPR forced in memory.</summary>
     Consent,
 

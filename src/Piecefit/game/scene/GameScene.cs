@@ -39,7 +39,10 @@ public static class GameScene
         bg.RaycastTarget = false;
 
         BuildManagers(root, parts, options);
-        var screensLayer = Ui.Fill(root, "screens", 0, 0, 0, TopBarBuilder.Height);
+        // The safe area keeps the screens clear of the banner at the bottom edge.
+        var safeArea = Ui.Fill(root, "safe_area");
+        safeArea.AddComponent<SafeAreaAdjust>();
+        var screensLayer = Ui.Fill(safeArea, "screens", 0, 0, 0, TopBarBuilder.Height);
         TopBarBuilder.Build(root, parts);
         var popupsLayer = Ui.Fill(root, "popups");
         // Above the popups: reward coins fly from a popup to the counter in the top bar.

@@ -18,6 +18,7 @@ public static class GameScreenBuilder
 
         var areaElement = Ui.Place(e, "game_area", new Vector2(0.5f, 1f), new Vector2(0, -20 - AreaHeight / 2f), new Vector2(AreaWidth, AreaHeight));
         var area = BoardBuilder.Build(areaElement);
+        areaElement.AddComponent<GameAreaFitter>();
         screen.gameArea = area;
 
         var bottom = new Vector2(0.5f, 0f);

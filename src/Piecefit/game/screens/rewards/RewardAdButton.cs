@@ -32,11 +32,11 @@ public class RewardAdButton : UIElement
 
     protected override void Update() => Refresh();
 
-    /// <summary>Plays a video when one is loaded; otherwise shows that none is.</summary>
+    /// <summary>Plays a video when one is loaded; otherwise shows that none is (the ad manager's unit says so itself).</summary>
     public void OnClicked()
     {
         var provider = RewardedVideos.Provider;
-        if (provider is null || !provider.RewardedVideoLoaded)
+        if (provider is null || (!provider.RewardedVideoLoaded && !provider.AlwaysReachesUnit))
         {
             Refresh();
             Shake(RectT.AnchoredPosition.X, 3, 14f, 0.3f);

@@ -1,7 +1,6 @@
 using System.Collections;
 using Engine;
 using AdNetworks;
-using QzUserConsent;
 
 namespace QzKit;
 
@@ -31,7 +30,7 @@ public sealed class ServicesInitializer : SingletonMonoless<ServicesInitializer>
     private Routine? _wait;
 
     /// <summary>The ad consent of the consent service.</summary>
-    public bool IsConsent => UserConsentController.IsConsentAds;
+    public bool IsConsent => ServicesChainPeers.IsConsentAds();
 
     /// <summary>The chain has reached its end (the consent subscription).</summary>
     public bool IsChainDone { get; private set; }
@@ -55,34 +54,34 @@ public sealed class ServicesInitializer : SingletonMonoless<ServicesInitializer>
     /// <summary>The chain; each wait tests at once and then once per frame, with no time limit.</summary>
     public IEnumerator Wait()
     {
-        while (!ConsentRequirements.IsReady) yield return null;
+        while (!ServicesChainPeers.IsConsentRequirementsReady()) yield return null;
 
         Log("Ask consent...");
-        Guard("AskConsent", () => UserConsentController.instance.AskConsent());
+        Guard("AskConsent", ServicesChainPeers.AskConsent);
         Log("Wait Consent");
-        while (!UserConsentController.IsConsentSet) yield return null;
+        while (!ServicesChainPeers.IsConsentSet()) yield return null;
 
         Log("Wait VPN Checker");
-        Guard("AddAdsAllowChecker", () => AdNetworksManager.instance.AddAdsAllowChecker(VpnCheckerController.instance.GetIsTestPassed));
-        while (!VpnCheckerController.instance.isTestPassed) yield return null;
+        Guard("AddAdsAllowChecker", () => ServicesChainPeers.AddAdsAllowChecker(ServicesChainPeers.IsVpnTestPassed));
+        while (!ServicesChainPeers.IsVpnTestPassed()) yield return null;
 
         Log("Wait Remote ad units");
-        RemoteAdUnitsInitializer? resolver = null;
-        Guard("RemoteAdUnitsInitializer", () => resolver = new RemoteAdUnitsInitializer());
-        while (resolver is { IsReady: false }) yield return null;
+        (Func<bool> IsReady, Func<AdNetworksSettings?, AdNetworksSettings?> Apply)? resolver = null;
+        Guard("RemoteAdUnitsInitializer", () => resolver = ServicesChainPeers.CreateAdUnitsResolver());
+        while (resolver is { } r && !ReadyOrFailed(r.IsReady)) yield return null;
 
-        var settings = AdnetworksSettings.i.settings;
-        Guard("ApplySettings", () => settings = resolver?.ApplySettings(settings) ?? settings);
+        AdNetworksSettings? settings = AdnetworksSettings.i.settings;
+        Guard("ApplySettings", () => settings = resolver is { } r ? r.Apply(settings) ?? settings : settings);
 
         Log("Wait - OK");
         Log("Initialize AdnetworksMnager");
         var consent = IsConsent;
-        Guard("Initialize AdnetworksMnager", () => AdNetworksManager.instance.Initialize(settings, consent));
+        Guard("Initialize AdnetworksMnager", () => ServicesChainPeers.InitializeAds(settings, consent));
 
         Log("Fb activate app");
         Guard("Fb activate app", FacebookActivateApp);
 
-        UserConsentController.OnConsentChanged += OnConsent;
+        ServicesChainPeers.SubscribeConsentChanged(OnConsent);
         IsChainDone = true;
     }
 
@@ -99,10 +98,10 @@ public sealed class ServicesInitializer : SingletonMonoless<ServicesInitializer>
     public void FacebookActivateApp()
     {
         if (isFbActivated) return;
-        if (!UserIdController.instance.IsGettersDone || !UserConsentController.IsConsentSet)
+        if (!ServicesChainPeers.IsGettersDone() || !ServicesChainPeers.IsConsentSet())
         {
             QzLogger.Log("Facebook: Wait for requirements...");
-            UserConsentController.ExecuteOnReady(() => UserIdController.ExecuteOnAdvertisingId(() => Guard("Fb activate app", FacebookActivateApp)));
+            ServicesChainPeers.ExecuteOnConsentReady(() => ServicesChainPeers.ExecuteOnAdvertisingId(() => Guard("Fb activate app", FacebookActivateApp)));
             return;
         }
         QzLogger.Log("Facebook: ActivateApp");
@@ -126,18 +125,32 @@ public sealed class ServicesInitializer : SingletonMonoless<ServicesInitializer>
     }
 
     /// <summary>Once consent is ready, switches the social SDK's event logging and advertiser-id collection to the social vendors' consent.</summary>
-    public void SetFbConsent() => UserConsentController.ExecuteOnReady(() => Guard("SetFbConsent", () =>
+    public void SetFbConsent() => ServicesChainPeers.ExecuteOnConsentReady(() => Guard("SetFbConsent", () =>
     {
-        var allowed = SocialVendorNames.Any(UserConsentController.GetConsentByName);
+        var allowed = SocialVendorNames.Any(name => ServicesChainPeers.GetConsentByName(name));
         var sdk = EngagementPlatform.SocialSdk;
         sdk.SetAutoLogAppEventsEnabled(allowed);
         sdk.SetAdvertiserIDCollectionEnabled(allowed);
     }));
 
-    protected override void OnDispose() => UserConsentController.OnConsentChanged -= OnConsent;
+    protected override void OnDispose() => ServicesChainPeers.UnsubscribeConsentChanged(OnConsent);
 
     /// <summary>"QzServicesInit:" + <paramref name="msg"/> through the kit logger.</summary>
     public static void Log(string msg) => QzLogger.Log("QzServicesInit:" + msg);
+
+    // A ready flag that throws is a resolver that failed: it counts as ready, without an answer.
+    private static bool ReadyOrFailed(Func<bool> isReady)
+    {
+        try
+        {
+            return isReady();
+        }
+        catch (Exception ex)
+        {
+            QzLogger.LogError("QzServicesInit:Wait Remote ad units: " + ex.Message, isForced: true);
+            return true;
+        }
+    }
 
     private static void Guard(string step, Action call)
     {

@@ -26,6 +26,8 @@ public static class DevViews
         ["consent"] = DevViewKind.Consent,
         ["consent-services"] = DevViewKind.ConsentServices,
         ["vpn"] = DevViewKind.Vpn,
+        ["review"] = DevViewKind.Review,
+        ["notify-permission"] = DevViewKind.NotifyPermission,
     };
 
     /// <summary>Every accepted name.</summary>

@@ -68,8 +68,15 @@ public sealed class PushControllerAndroid : PushBase, IPushController
         _request = Routines.StartRoutine(RequestPermission());
     }
 
+    /// <summary>
+    /// Whether the consent question is still open: the permission is asked after it, so the player never
+    /// meets two prompts at once. Without a consent service nothing is waited for.
+    /// </summary>
+    public static bool IsConsentPending => QzUserConsent.ConsentAccess.Provider is not null && !QzUserConsent.ConsentAccess.IsConsentSet;
+
     private IEnumerator RequestPermission()
     {
+        while (IsConsentPending) yield return null;
         var request = _platform.RequestPermission();
         while (request.Status == PermissionStatus.RequestPending) yield return null;
         var status = request.Status;

@@ -20,7 +20,7 @@ public sealed class DesktopNotifications : ILocalNotifications
     public const string PermissionTitle = "Allow {0} to send you notifications?";
 
     /// <summary>Text of the permission dialog.</summary>
-    public const string PermissionMessage = "Reminders arrive while the game is closed. You can change this later in the game's data folder.";
+    public const string PermissionMessage = "Reminders of your bonus arrive while the game is closed.";
 
     public const string AllowButton = "Allow";
 

@@ -19,6 +19,8 @@ public sealed class ReviewCard : Component
 
     public const string NotNowText = "Not now";
 
+    private static readonly Color OffStar = SceneStyle.Muted.WithAlpha(0.45f);
+
     private readonly List<Text> _stars = new();
     private Action<int>? _onClose;
     private bool _closed;
@@ -56,7 +58,7 @@ public sealed class ReviewCard : Component
     public void Choose(int stars)
     {
         Stars = Math.Clamp(stars, 0, 5);
-        for (var i = 0; i < _stars.Count; i++) _stars[i].Color = i < Stars ? SceneStyle.Star : SceneStyle.Locked;
+        for (var i = 0; i < _stars.Count; i++) _stars[i].Color = i < Stars ? SceneStyle.Star : OffStar;
         if (Submit?.Element.GetComponent<Image>() is { } image) image.Color = Stars > 0 ? SceneStyle.Primary : SceneStyle.Locked;
     }
 
@@ -74,7 +76,7 @@ public sealed class ReviewCard : Component
 
         var icon = Ui.Place(panel, "icon", new Vector2(0.5f, 1f), new Vector2(0, -130), new Vector2(130, 130));
         Ui.Paint(icon, SceneStyle.Primary, 30);
-        Ui.Label(icon, productName.Length > 0 ? productName[..1] : "", 80, SceneStyle.Ink, TextAnchor.MiddleCenter, true);
+        Ui.LabelIn(icon, "initial", productName.Length > 0 ? productName[..1] : "", 80, SceneStyle.Ink, TextAnchor.MiddleCenter, true);
         Ui.Label(Ui.Place(panel, "product", new Vector2(0.5f, 1f), new Vector2(0, -265), new Vector2(840, 80)), productName, 52, SceneStyle.Ink, TextAnchor.MiddleCenter, true);
         Ui.Label(Ui.Place(panel, "prompt", new Vector2(0.5f, 1f), new Vector2(0, -345), new Vector2(840, 70)),
             "Enjoying it? Tap a star to rate it.", 36, SceneStyle.Muted, TextAnchor.MiddleCenter);
@@ -87,7 +89,7 @@ public sealed class ReviewCard : Component
             var button = star.AddComponent<Button>();
             button.OnClick.AddListener(() => Choose(n));
             StarButtons.Add(button);
-            _stars.Add(Ui.Label(star, "★", 120, SceneStyle.Locked, TextAnchor.MiddleCenter, true));
+            _stars.Add(Ui.LabelIn(star, "glyph", "★", 110, OffStar, TextAnchor.MiddleCenter, true));
         }
 
         NotNow = Ui.Button(panel, "not_now", new Vector2(0.5f, 0f), new Vector2(-215, 120), new Vector2(380, 120), SceneStyle.PanelRaised, NotNowText, 42, () => Close(0));

@@ -62,4 +62,10 @@ public enum DevViewKind
 
     /// <summary>The VPN overlay and its warning: a scripted tun0 that the backend refuses.</summary>
     Vpn,
+
+    /// <summary>The store's review card over the home screen.</summary>
+    Review,
+
+    /// <summary>The notification permission dialog over the home screen.</summary>
+    NotifyPermission,
 }

@@ -55,7 +55,7 @@ public sealed class Notifier
             // Released; a schedule written in the moment between the last look and the release is picked up here.
             if (Pending().Count == 0) break;
         }
-        WriteLog("nothing left to show; ended");
+        WriteLog(stop.IsCancellationRequested ? "stopped by a signal; the schedule stays for the next start" : "nothing left to show; ended");
         return 0;
     }
 

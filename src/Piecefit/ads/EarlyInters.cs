@@ -32,7 +32,29 @@ public sealed class EarlyInters : SingletonMonoless<EarlyInters>
 
     private static bool _isDataRetrieved;
 
-    static EarlyInters() => StaticState.Register(static () => _isDataRetrieved = false);
+    static EarlyInters() => StaticState.Register(static () =>
+    {
+        _isDataRetrieved = false;
+        IsIdentifiersDone = DefaultIdentifiersDone;
+        WhenRemoteReady = DefaultWhenRemoteReady;
+        IdentifierParameters = DefaultIdentifierParameters;
+    });
+
+    // The old advertising-id name, no leading "&", "userId=": what this backend path reads.
+    private static string DefaultIdentifierParameters() => BackendParametersCompiler.GetIdentifiers(true, false, false);
+
+    /// <summary>The identifier and consent parameters of the request; tests set a scripted answer.</summary>
+    public static Func<string> IdentifierParameters { get; set; } = DefaultIdentifierParameters;
+
+    private static void DefaultWhenRemoteReady(Action action) => FirebaseRemoteConfigController.instance.ExecuteWhenInited(action);
+
+    /// <summary>Runs the action once remote configuration is active; tests set a scripted answer.</summary>
+    public static Action<Action> WhenRemoteReady { get; set; } = DefaultWhenRemoteReady;
+
+    private static bool DefaultIdentifiersDone() => UserIdController.instance.IsGettersDone;
+
+    /// <summary>The identifier service has finished collecting; tests set a scripted answer.</summary>
+    public static Func<bool> IsIdentifiersDone { get; set; } = DefaultIdentifiersDone;
 
     /// <summary>The backend's answer.</summary>
     public sealed class Data
@@ -104,7 +126,7 @@ public sealed class EarlyInters : SingletonMonoless<EarlyInters>
     private IEnumerator RequestRoutine()
     {
         _isDataRetrieved = false;
-        while (!UserIdController.instance.IsGettersDone) yield return new WaitForSeconds(0.1f);
+        while (!IsIdentifiersDone()) yield return new WaitForSeconds(0.1f);
         while (!ConsentAccess.IsConsentSet) yield return new WaitForSeconds(0.1f);
         var url = Address();
         Log("EarlyInters $request: " + url, isSensitive: true);
@@ -127,7 +149,7 @@ public sealed class EarlyInters : SingletonMonoless<EarlyInters>
 
     /// <summary>The request address: identifiers (old advertising-id name, no leading "&amp;"), package and version.</summary>
     public static string Address() =>
-        BackendQuery.Url(BackendSettings.i.gamesApiHost, RequestPath + "?" + BackendParametersCompiler.GetIdentifiers(true, false, false)
+        BackendQuery.Url(BackendSettings.i.gamesApiHost, RequestPath + "?" + IdentifierParameters()
             + BackendQuery.Param("packageId", Application.Identifier) + BackendQuery.Param("gameVersion", Application.Version));
 
     private void OnAnswer(string body)
@@ -137,7 +159,7 @@ public sealed class EarlyInters : SingletonMonoless<EarlyInters>
         IsShowEarlyInterstitial = show;
         IsShowEarlyInterstitialSet = true;
         _isDataRetrieved = true;
-        if (show) FirebaseRemoteConfigController.instance.ExecuteWhenInited(StartTimer);
+        if (show) WhenRemoteReady(StartTimer);
         Log(string.Format("Show: {0}", show ? "True" : "False"), isForced: true);
     }
 
@@ -229,7 +251,7 @@ public sealed class EarlyInters : SingletonMonoless<EarlyInters>
         if (WallClock.UtcNow.UtcDateTime - closeTime <= LongAbsence || Time.GameTime <= MinSecondsSinceLaunch) return;
         IsShowEarlyInterstitialSet = false;
         _isDataRetrieved = false;
-        FirebaseRemoteConfigController.instance.ExecuteWhenInited(OnRemote);
+        WhenRemoteReady(OnRemote);
     }
 
     protected override void OnDispose() => FirebaseRemoteConfigController.OnDataUpdated -= OnDataUpdated;

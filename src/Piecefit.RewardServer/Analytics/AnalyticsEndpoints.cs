@@ -7,7 +7,8 @@ namespace Piecefit.RewardServer.Analytics;
 
 /// <summary>
 /// The analytics sink: POST /analytics/v1/apps/{appId}/events with {appInstanceId, userProperties,
-/// events: [{name, params, timestampMicros}]}: 204 once stored, 400 naming what is malformed or over the
+/// events: [{name, params, timestampMicros}]}: 204 once stored (an upload resent after a lost answer is
+/// stored once), 400 naming what is malformed or over the
 /// analytics service's limits. The admin API lists them per instance.
 /// </summary>
 public static partial class AnalyticsEndpoints

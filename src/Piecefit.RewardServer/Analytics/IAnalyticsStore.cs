@@ -5,8 +5,11 @@ public interface IAnalyticsStore
 {
     Task InitializeAsync(CancellationToken cancellation);
 
-    /// <summary>Adds the events of one upload, all or none.</summary>
-    Task AddAsync(IReadOnlyList<AnalyticsEvent> events, CancellationToken cancellation);
+    /// <summary>
+    /// Adds the events of one upload, all or none, unless an upload with the same <see cref="UploadKey"/>
+    /// was stored before. True when they were new.
+    /// </summary>
+    Task<bool> AddAsync(IReadOnlyList<AnalyticsEvent> events, CancellationToken cancellation);
 
     /// <summary>The latest events of an application, newest first, optionally of one instance.</summary>
     Task<IReadOnlyList<AnalyticsEvent>> ListAsync(string appId, string? instanceId, int limit, CancellationToken cancellation);

@@ -5,15 +5,25 @@ using Piecefit.RewardServer.Storage;
 
 namespace Piecefit.RewardServer.Analytics;
 
-/// <summary>Analytics events in PostgreSQL, one row each; an upload is one batch in one transaction, all or none.</summary>
+/// <summary>
+/// Analytics events in PostgreSQL, one row each; an upload is one batch in one transaction, all or none,
+/// recorded by its <see cref="UploadKey"/> so a resent upload is stored once.
+/// </summary>
 public sealed class PostgresAnalyticsStore(PostgresDatabase database) : IAnalyticsStore
 {
     public Task InitializeAsync(CancellationToken cancellation) => database.MigrateAsync(cancellation);
 
-    public Task AddAsync(IReadOnlyList<AnalyticsEvent> events, CancellationToken cancellation) => database.Run(async c =>
+    public Task<bool> AddAsync(IReadOnlyList<AnalyticsEvent> events, CancellationToken cancellation) => database.Run(async c =>
     {
-        if (events.Count == 0) return 0;
+        if (events.Count == 0) return false;
         await using var transaction = await c.BeginTransactionAsync(cancellation);
+        await using (var upload = new NpgsqlCommand("INSERT INTO analytics_uploads (upload_key, received_utc) VALUES (@key, @received) ON CONFLICT (upload_key) DO NOTHING;", c, transaction))
+        {
+            upload.Parameters.AddWithValue("key", UploadKey.Of(events));
+            upload.Parameters.AddWithValue("received", NpgsqlDbType.TimestampTz, events[0].ReceivedUtc.ToUniversalTime());
+            // A second copy arriving at once waits on the first one's key and then finds it taken.
+            if (await upload.ExecuteNonQueryAsync(cancellation) == 0) return false;
+        }
         await using var batch = new NpgsqlBatch(c, transaction);
         foreach (var e in events)
         {
@@ -32,7 +42,7 @@ public sealed class PostgresAnalyticsStore(PostgresDatabase database) : IAnalyti
         }
         await batch.ExecuteNonQueryAsync(cancellation);
         await transaction.CommitAsync(cancellation);
-        return 0;
+        return true;
     }, cancellation);
 
     public Task<IReadOnlyList<AnalyticsEvent>> ListAsync(string appId, string? instanceId, int limit, CancellationToken cancellation) => database.Run(async c =>

@@ -21,9 +21,18 @@ public sealed class SqliteAnalyticsStore(string databasePath) : IAnalyticsStore,
         return 0;
     }, cancellation);
 
-    public Task AddAsync(IReadOnlyList<AnalyticsEvent> events, CancellationToken cancellation) => Run(async c =>
+    public Task<bool> AddAsync(IReadOnlyList<AnalyticsEvent> events, CancellationToken cancellation) => Run(async c =>
     {
+        if (events.Count == 0) return false;
         await using var transaction = (SqliteTransaction)await c.BeginTransactionAsync(cancellation);
+        await using (var upload = c.CreateCommand())
+        {
+            upload.Transaction = transaction;
+            upload.CommandText = "INSERT INTO analytics_uploads (upload_key, received_utc) VALUES ($key, $received) ON CONFLICT (upload_key) DO NOTHING;";
+            upload.Parameters.AddWithValue("$key", UploadKey.Of(events));
+            upload.Parameters.AddWithValue("$received", events[0].ReceivedUtc.UtcDateTime.ToString("O", CultureInfo.InvariantCulture));
+            if (await upload.ExecuteNonQueryAsync(cancellation) == 0) return false;
+        }
         foreach (var e in events)
         {
             await using var command = c.CreateCommand();
@@ -42,7 +51,7 @@ public sealed class SqliteAnalyticsStore(string databasePath) : IAnalyticsStore,
             await command.ExecuteNonQueryAsync(cancellation);
         }
         await transaction.CommitAsync(cancellation);
-        return 0;
+        return true;
     }, cancellation);
 
     public Task<IReadOnlyList<AnalyticsEvent>> ListAsync(string appId, string? instanceId, int limit, CancellationToken cancellation) => Run(async c =>

@@ -55,4 +55,20 @@ public sealed class ApplicationEventsTests : EngineTest
         Assert.Equal(new[] { "https://example.invalid/store" }, host.OpenedUrls);
         Assert.True(host.QuitRequested);
     }
+
+    [Fact]
+    public void A_covering_view_pauses_like_the_window_and_the_two_sources_merge_into_one_state()
+    {
+        var l = new Element("l").AddComponent<Listener>();
+
+        Player.SetCovered(true);
+        Assert.True(Application.IsPaused);
+        Player.SetPaused(true); // minimised while covered: already paused
+        Player.SetCovered(false); // still minimised
+        Assert.True(Application.IsPaused);
+        Player.SetPaused(false);
+        Assert.False(Application.IsPaused);
+
+        Assert.Equal(new[] { "pause True", "pause False" }, l.Events);
+    }
 }

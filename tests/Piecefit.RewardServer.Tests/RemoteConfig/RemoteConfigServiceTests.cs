@@ -55,6 +55,7 @@ public sealed class RemoteConfigServiceTests : IDisposable
         { "{\"c\":{\"valueType\":\"NUMBER\",\"defaultValue\":\"1\",\"conditionalValues\":{\"b\":\"x\"}}}", "'c'" },
         { "{\"s\":{\"defaultValue\":5}}", "'s'" },
         { "[]", "parameters" },
+        { "{\"n\":{\"defaultValue\":\"1\"},\"n\":{\"defaultValue\":\"2\"}}", "'n'" },
     };
 
     [Theory]
@@ -96,6 +97,10 @@ public sealed class RemoteConfigServiceTests : IDisposable
         "{\"appInstanceId\":\"" + new string('x', 65) + "\"}",
         "{\"appInstanceId\":\"ok\",\"userProperties\":{\"ad_configuration\":5}}",
         "{\"appInstanceId\":\"ok\",\"userProperties\":[]}",
+        "{\"appInstanceId\":\"ok\",\"appInstanceId\":\"other\"}",
+        "{\"appInstanceId\":\"ok\",\"userProperties\":{\"ad_configuration\":\"a\",\"ad_configuration\":\"b\"}}",
+        "{\"appInstanceId\":\"ok\",\"userProperties\":{\"ad_configuration\":\"\\ud800\"}}",
+        "{\"appInstanceId\":\"ok\",\"userProperties\":{\"\\udc00\":\"a\"}}",
     };
 
     [Theory]
@@ -165,6 +170,8 @@ public sealed class RemoteConfigServiceTests : IDisposable
             "{\"appInstanceId\":\"inst-9\",\"events\":[{\"name\":\"9bad\"}]}",
             "{\"appInstanceId\":\"inst-9\",\"events\":[{\"name\":\"ok\",\"params\":{\"p\":\"" + new string('v', 101) + "\"}}]}",
             "{\"events\":[{\"name\":\"ok\"}]}",
+            "{\"appInstanceId\":\"inst-9\",\"events\":[{\"name\":\"ok\",\"params\":{\"p\":\"1\",\"p\":\"2\"}}]}",
+            "{\"appInstanceId\":\"inst-9\",\"events\":[{\"name\":\"ok\",\"params\":{\"p\":\"\\ud800\"}}]}",
         })
         {
             Assert.Equal(HttpStatusCode.BadRequest, (await _host.Client.PostAsync($"/analytics/v1/apps/{RemoteConfigServerHost.App}/events", new StringContent(bad))).StatusCode);
@@ -174,6 +181,17 @@ public sealed class RemoteConfigServiceTests : IDisposable
         Assert.Equal("level_complete", (string?)e["name"]);
         Assert.Equal("easy", (string?)e["params"]!["pack"]);
         Assert.Equal("b", (string?)e["userProperties"]!["ad_configuration"]);
+    }
+
+    [Fact]
+    public async Task An_upload_resent_after_a_lost_answer_is_stored_once_and_a_new_one_with_the_same_events_later_is_kept()
+    {
+        string Upload(long micros) => "{\"appInstanceId\":\"inst-r\",\"events\":[{\"name\":\"level_start\",\"params\":{\"level\":\"3\"},\"timestampMicros\":" + micros + "}]}";
+        var url = $"/analytics/v1/apps/{RemoteConfigServerHost.App}/events";
+        foreach (var body in new[] { Upload(5), Upload(5), Upload(6) })
+            Assert.Equal(HttpStatusCode.NoContent, (await _host.Client.PostAsync(url, new StringContent(body))).StatusCode);
+        var listed = await RemoteConfigServerHost.Json(await _host.Admin(HttpMethod.Get, $"/admin/analytics/{RemoteConfigServerHost.App}?appInstanceId=inst-r"));
+        Assert.Equal(new long[] { 6, 5 }, listed["events"]!.AsArray().Select(e => (long)e!["timestampMicros"]!));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Engine;
 using Piecefit.Tests.Backend;
 using QzKit;
 using QzUserConsent;
@@ -199,5 +200,17 @@ public class UserCentricsControllerTests : ConsentFixture
         _platform.Ready(false, S("Firebase", true));
         Assert.Contains("ShowFirstLayer", _platform.Calls);
         Assert.False(Uc.IsShowPending);
+    }
+
+    [Fact]
+    public void One_controller_lives_across_scenes_and_a_second_one_removes_itself()
+    {
+        var first = UserCentricsController.instance;
+        Assert.Equal("Usercentrics", first.Element.Name);
+        var second = new Engine.Element("Another").AddComponent<UserCentricsController>();
+        Player.StepFrames(1);
+        Assert.False(second.Alive());
+        Assert.Same(first, UserCentricsController.instance);
+        Assert.Same(first, _provider.uc);
     }
 }

@@ -157,4 +157,20 @@ public sealed class LocalAdNetworkTests : HeadlessScene
         Player.StepFrames(22, 0.05f);
         Assert.Equal(new[] { "NOT_INITIALIZED", "NETWORK_TIMEOUT" }, answers);
     }
+
+    [Fact]
+    public void The_debugger_lists_each_unit_with_its_status_and_last_error()
+    {
+        var network = Started(fill: 0);
+        network.LoadInterstitial("i");
+        network.CreateBanner("b", 7);
+        Player.StepFrames(12, 0.05f);
+        network.ShowMediationDebugger();
+        Player.Step(0.05f);
+        var texts = SceneManager.Current.FindObjectsOfType<Text>().Where(t => t.Element.ActiveInHierarchy).Select(t => t.Value).ToList();
+        Assert.Contains("INTER  i", texts);
+        Assert.Contains("BANNER  b", texts);
+        Assert.Contains("last error: No fill", texts);
+        Assert.Contains(texts, t => t.StartsWith("SDK initialised", StringComparison.Ordinal));
+    }
 }

@@ -26,6 +26,8 @@ public static class DevViews
         ["consent"] = DevViewKind.Consent,
         ["consent-services"] = DevViewKind.ConsentServices,
         ["vpn"] = DevViewKind.Vpn,
+        ["review"] = DevViewKind.Review,
+        ["notify-permission"] = DevViewKind.NotifyPermission,
         ["daily-entry"] = DevViewKind.DailyEntry,
         ["play-code"] = DevViewKind.PlayCode,
         ["code-board"] = DevViewKind.CodeBoard,

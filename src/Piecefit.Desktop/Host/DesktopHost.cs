@@ -121,6 +121,7 @@ public static class DesktopHost
         // before the first settings read.
         LocalAdSdkKey.Install(dataDir);
         backend.ApplyToSettings();
+        QzKit.EngagementPlatform.NotifierLauncher = new Notifier.NotifierLauncher(dataDir);
         var exitCode = 0;
         try
         {

@@ -344,7 +344,12 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
 
         var rateUs = RateUsPopupController.instance;
         if (rateUs.IsReady) rateUs.ShowReviewCheck(isAddEvent: true, delay: 2.0f);
-        else Routines.ActionDelayed(() => AdNetworksManager.instance.ShowInterstitial(), 2.2f);
+        else
+        {
+            // Counted here too: the check itself only counts once it is ready, and readiness needs the count.
+            rateUs.AddEventCounter();
+            Routines.ActionDelayed(() => AdNetworksManager.instance.ShowInterstitial(), 2.2f);
+        }
     }
 
     // A generated board earns no star and no coins, moves no pack on and is not reported as a level:

@@ -63,6 +63,12 @@ public enum DevViewKind
     /// <summary>The VPN overlay and its warning: a scripted tun0 that the backend refuses.</summary>
     Vpn,
 
+    /// <summary>The store's review card over the home screen.</summary>
+    Review,
+
+    /// <summary>The notification permission dialog over the home screen.</summary>
+    NotifyPermission,
+
     /// <summary>The bundle screen with the daily puzzle and Play a code buttons at its foot.</summary>
     DailyEntry,
 

@@ -32,6 +32,10 @@ internal sealed class DraggingGameScene : IDisposable
             Services = new EngineServices { App = new HeadlessApplicationHost { PersistentDataPath = _data } },
         });
         Player.Renderer = renderer;
+        // A returning player on a device without a VPN: no consent sheet or VPN overlay over the board.
+        QzKit.ServicesInitilizerSettings.i.isInitializeAutomatically = false;
+        QzKit.NetworkInterfaces.Source = new QzKit.ScriptedNetworkInterfaces();
+        QzUserConsent.VpnCheckLinks.IsSkip = static () => true;
         Parts = GameScene.Build();
         Player.RunLayout();
         Player.StepFrames(3);

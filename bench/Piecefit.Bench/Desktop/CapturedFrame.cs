@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Piecefit.Desktop.Rendering;
 using Engine;
 using Raylib_cs;
@@ -14,7 +16,7 @@ internal sealed class CapturedFrame : ITriangleSink
     {
         public required (int X, int Y, int W, int H) Scissor;
         public required uint Texture;
-        public readonly List<(float X, float Y, float U, float V, Color32 C)> Vertices = new();
+        public readonly List<WindowVertex> Vertices = new();
     }
 
     private readonly List<Run> _runs = new();
@@ -31,14 +33,36 @@ internal sealed class CapturedFrame : ITriangleSink
         _runs.Add(new Run { Scissor = _scissor, Texture = textureId });
     }
 
-    public void Vertex(float x, float y, float u, float v, Color32 color) => _runs[^1].Vertices.Add((x, y, u, v, color));
+    public void Vertex(float x, float y, float u, float v, Color32 color) => _runs[^1].Vertices.Add(new WindowVertex(x, y, u, v, color));
 
     public void End() { }
 
-    /// <summary>Draws the captured triangles with rlgl alone: the floor any renderer of this scene pays.</summary>
-    public void Replay()
+    /// <summary>Number of runs of one texture and scissor.</summary>
+    public int Runs => _runs.Count;
+
+    /// <summary>Number of scissor changes between runs.</summary>
+    public int ScissorChanges => _runs.Where((r, i) => i == 0 || r.Scissor != _runs[i - 1].Scissor).Count();
+
+    /// <summary>Hands the captured triangles to another sink, run by run, as the scene renderer gave them.</summary>
+    public void Feed(ITriangleSink sink)
+    {
+        foreach (var run in _runs)
+        {
+            sink.SetScissor(run.Scissor.X, run.Scissor.Y, run.Scissor.W, run.Scissor.H);
+            sink.Begin(run.Texture);
+            sink.Vertices(CollectionsMarshal.AsSpan(run.Vertices));
+            sink.End();
+        }
+    }
+
+    /// <summary>
+    /// Draws the captured triangles with rlgl's immediate calls alone, as a renderer without an engine
+    /// would; returns the microseconds spent in the calls before the batch is flushed to GL.
+    /// </summary>
+    public double Replay()
     {
         Rlgl.DrawRenderBatchActive();
+        var started = Stopwatch.GetTimestamp();
         Rlgl.DisableBackfaceCulling();
         (int, int, int, int) current = (-1, -1, -1, -1);
         foreach (var run in _runs)
@@ -60,7 +84,9 @@ internal sealed class CapturedFrame : ITriangleSink
             }
             Rlgl.End();
         }
+        var calls = Stopwatch.GetElapsedTime(started).TotalMicroseconds;
         Raylib.EndScissorMode();
         Rlgl.EnableBackfaceCulling();
+        return calls;
     }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Engine;
 using Piecefit.Bench.Scenes;
 using Piecefit.Desktop;
@@ -10,20 +11,31 @@ namespace Piecefit.Bench.Desktop;
 
 /// <summary>
 /// `render-compare [rounds]`, under a display: the game's scene while a piece is dragged on a 20-piece
-/// level, in a real window. Every round measures, alternating which of the last two comes first:
-/// the CPU frame (pointer event, step, draw list, the renderer's vertex work into memory), the engine's
-/// GL submission of that frame's draw list, and a bare rlgl replay of the very same triangles with
-/// immediate calls. Medians are printed with the ratio, then the memory figures: managed heap,
-/// allocation per frame and the process's peak resident set.
-/// A plain console harness rather than BenchmarkDotNet: the two submissions must alternate within
-/// each round on one window, or machine noise lands on one side only.
+/// level, in a window opened with the game's flags. Every round measures the CPU frame (pointer event,
+/// step, draw list, the renderer's vertex work into memory), then three ways of submitting that frame
+/// to GL, each going first, second and last in turn: the engine's renderer on the frame's draw list,
+/// the engine's sink alone on the captured triangles, and a bare rlgl replay of the very same
+/// triangles with immediate calls (three native calls per vertex). GL is drained (glFinish, untimed)
+/// before each, so a software rasteriser still busy with one side's pixels does not slow the next.
+/// Medians are printed with the ratios, the split of each submission into the vertex hand-off and
+/// the driver's draw work, then the memory figures: managed heap, allocation per frame, peak resident set.
+/// A plain console harness rather than BenchmarkDotNet: the sides must alternate within each round on
+/// one window, or machine noise lands on one side only.
 /// </summary>
-internal static class RenderComparison
+internal static partial class RenderComparison
 {
+    [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static partial void GlFinish();
+
+    private const int Sides = 3;
+    private const int EngineSide = 0, BareSide = 1, SinkSide = 2;
+
     public static int Run(string[] args)
     {
         var rounds = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 400;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The game's own window flags: multisampling makes the driver's share of a frame what it is in the game.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(DraggingGameScene.Width, DraggingGameScene.Height, "Piecefit render comparison");
         if (!Raylib.IsWindowReady())
         {
@@ -38,29 +50,38 @@ internal static class RenderComparison
         var cpu = new CpuRenderer(fonts, box);
         var engine = new RaylibFrameRenderer(fonts) { Box = box };
         var scene = new DraggingGameScene(cpu);
-        Console.WriteLine($"// scene: {scene.Placed} pieces placed, one dragged; {cpu.LastItems?.Count} draw items, {cpu.Sink.Count / 3} triangles");
+        Console.WriteLine($"// scene: {scene.Placed} pieces placed, one dragged; {cpu.LastItems?.Count} draw items, {cpu.Sink.Count / 3} triangles; engine sink {engine.Sink.GetType().Name}");
 
         var captured = new CapturedFrame();
         new SceneRenderer(new GpuTextures(), fonts).Draw(cpu.LastItems!, box, captured);
+        Console.WriteLine($"// {captured.Runs} runs of one texture and scissor, {captured.ScissorChanges} scissor changes");
+        using var sinkOnly = VertexBufferSink.TryCreate();
+        if (sinkOnly is null)
+        {
+            Console.Error.WriteLine("GL has no vertex arrays here: nothing to compare");
+            return 3;
+        }
 
-        for (var i = 0; i < 60; i++) Round(scene, cpu, engine, captured, i, null);
+        for (var i = 0; i < 60; i++) Round(scene, cpu, engine, sinkOnly, captured, i, null);
 
-        var frame = new List<double>();
-        var render = new List<double>();
-        var submit = new List<double>();
-        var bare = new List<double>();
+        var samples = new Samples();
         var allocated = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < rounds; i++) Round(scene, cpu, engine, captured, i, (frame, render, submit, bare));
+        for (var i = 0; i < rounds; i++) Round(scene, cpu, engine, sinkOnly, captured, i, samples);
         var perFrame = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)rounds;
 
-        var m = Median(submit) / Median(bare);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"cpu frame (step, draw list, vertex work)  {Describe(frame)}"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  of which the renderer's vertex work     {Describe(render)}"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"engine GL submission of the frame         {Describe(submit)}"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare rlgl replay, same triangles          {Describe(bare)}"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"submission ratio engine / bare            {m:0.00}x"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MiB, allocated per dragging frame {perFrame / 1024:0.0} KiB, peak resident {PeakResidentMiB():0.0} MiB"));
+        var engineSubmit = samples.Submit[EngineSide];
+        var bare = samples.Submit[BareSide];
+        var sink = samples.Submit[SinkSide];
+        Print($"cpu frame (step, draw list, vertex work)  {Describe(samples.Frame)}");
+        Print($"  of which the renderer's vertex work     {Describe(samples.Render)}");
+        Print($"engine GL submission of the frame         {Describe(engineSubmit)}");
+        Print($"  the engine's sink alone, same triangles {Describe(sink)}");
+        Print($"    its vertex hand-off (gather, upload)  {Describe(samples.HandOff[SinkSide])}");
+        Print($"bare rlgl replay, same triangles          {Describe(bare)}");
+        Print($"    its immediate calls (before flush)    {Describe(samples.HandOff[BareSide])}");
+        Print($"submission ratio engine / bare            {Median(engineSubmit) / Median(bare):0.00}x   (sink alone / bare {Median(sink) / Median(bare):0.00}x)");
+        Print($"vertex hand-off ratio sink / bare         {Median(samples.HandOff[SinkSide]) / Median(samples.HandOff[BareSide]):0.00}x   (the rest of each is the GL driver drawing the same triangles)");
+        Print($"managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MiB, allocated per dragging frame {perFrame / 1024:0.0} KiB, peak resident {PeakResidentMiB():0.0} MiB");
 
         // GL objects go before the window that owns them.
         scene.Dispose();
@@ -69,8 +90,9 @@ internal static class RenderComparison
         return 0;
     }
 
-    private static void Round(DraggingGameScene scene, CpuRenderer cpu, RaylibFrameRenderer engine, CapturedFrame captured, int round,
-        (List<double> Frame, List<double> Render, List<double> Submit, List<double> Bare)? into)
+    private static void Print(FormattableString line) => Console.WriteLine(line.ToString(CultureInfo.InvariantCulture));
+
+    private static void Round(DraggingGameScene scene, CpuRenderer cpu, RaylibFrameRenderer engine, VertexBufferSink sink, CapturedFrame captured, int round, Samples? into)
     {
         var started = Stopwatch.GetTimestamp();
         scene.Frame();
@@ -78,39 +100,51 @@ internal static class RenderComparison
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        double submit, bare;
-        if (round % 2 == 0)
+        // Each side goes first, second and last in turn.
+        var submit = new double[Sides];
+        var handOff = new double[Sides];
+        for (var k = 0; k < Sides; k++)
         {
-            submit = Submit(engine, cpu.LastItems!);
-            bare = Replay(captured);
-        }
-        else
-        {
-            bare = Replay(captured);
-            submit = Submit(engine, cpu.LastItems!);
+            var side = (round + k) % Sides;
+            Rlgl.DrawRenderBatchActive();
+            GlFinish();
+            var t0 = Stopwatch.GetTimestamp();
+            switch (side)
+            {
+                case EngineSide:
+                    engine.Render(cpu.LastItems!);
+                    break;
+                case BareSide:
+                    handOff[side] = captured.Replay();
+                    break;
+                default:
+                    sink.BeginFrame();
+                    captured.Feed(sink);
+                    sink.Upload();
+                    handOff[side] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+                    sink.DrawUploaded();
+                    break;
+            }
+            Rlgl.DrawRenderBatchActive();
+            submit[side] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
         }
         Raylib.EndDrawing();
-        if (into is not { } lists) return;
-        lists.Frame.Add(frame);
-        lists.Render.Add(cpu.LastRenderMicroseconds);
-        lists.Submit.Add(submit);
-        lists.Bare.Add(bare);
+        if (into is null) return;
+        into.Frame.Add(frame);
+        into.Render.Add(cpu.LastRenderMicroseconds);
+        for (var k = 0; k < Sides; k++)
+        {
+            into.Submit[k].Add(submit[k]);
+            into.HandOff[k].Add(handOff[k]);
+        }
     }
 
-    private static double Submit(RaylibFrameRenderer engine, IReadOnlyList<DrawItem> items)
+    private sealed class Samples
     {
-        var started = Stopwatch.GetTimestamp();
-        engine.Render(items);
-        Rlgl.DrawRenderBatchActive();
-        return Stopwatch.GetElapsedTime(started).TotalMicroseconds;
-    }
-
-    private static double Replay(CapturedFrame captured)
-    {
-        var started = Stopwatch.GetTimestamp();
-        captured.Replay();
-        Rlgl.DrawRenderBatchActive();
-        return Stopwatch.GetElapsedTime(started).TotalMicroseconds;
+        public readonly List<double> Frame = new();
+        public readonly List<double> Render = new();
+        public readonly List<double>[] Submit = Enumerable.Range(0, Sides).Select(_ => new List<double>()).ToArray();
+        public readonly List<double>[] HandOff = Enumerable.Range(0, Sides).Select(_ => new List<double>()).ToArray();
     }
 
     private static double Median(List<double> values)

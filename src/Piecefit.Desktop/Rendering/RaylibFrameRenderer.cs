@@ -5,7 +5,7 @@ namespace Piecefit.Desktop.Rendering;
 /// <summary>The engine's frame renderer on the desktop: draws the scene through rlgl into the current letterbox.</summary>
 internal sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
 {
-    private readonly RlglTriangleSink _sink = new();
+    private readonly IWindowTriangleSink _sink = (IWindowTriangleSink?)VertexBufferSink.TryCreate() ?? new RlglTriangleSink();
     private readonly SceneRenderer _scene;
     private readonly GpuTextures _textures = new();
     private readonly FontLibrary? _fonts;
@@ -32,8 +32,12 @@ internal sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
         LastItemCount = items.Count;
     }
 
+    /// <summary>Where the frame's triangles go: one vertex buffer, or rlgl's batch where GL has no vertex arrays.</summary>
+    internal IWindowTriangleSink Sink => _sink;
+
     public void Dispose()
     {
+        (_sink as IDisposable)?.Dispose();
         _textures.Dispose();
         _fonts?.Dispose();
     }

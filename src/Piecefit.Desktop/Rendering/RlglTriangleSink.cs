@@ -4,10 +4,10 @@ using Raylib_cs;
 namespace Piecefit.Desktop.Rendering;
 
 /// <summary>
-/// Feeds triangles to rlgl's batch. Consecutive runs with the same texture share one draw call; a new
+/// Feeds triangles to rlgl's batch vertex by vertex, where GL has no vertex arrays for <see cref="VertexBufferSink"/>. Consecutive runs with the same texture share one draw call; a new
 /// texture or scissor starts another, so sibling order stays draw order.
 /// </summary>
-internal sealed class RlglTriangleSink : ITriangleSink
+internal sealed class RlglTriangleSink : IWindowTriangleSink
 {
     private (int, int, int, int) _scissor = (-1, -1, -1, -1);
     private bool _scissorOn;

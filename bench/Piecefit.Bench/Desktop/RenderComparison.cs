@@ -27,8 +27,8 @@ internal static partial class RenderComparison
     [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
     private static partial void GlFinish();
 
-    private const int Sides = 3;
-    private const int EngineSide = 0, BareSide = 1, SinkSide = 2;
+    private const int Sides = 4;
+    private const int EngineSide = 0, BareSide = 1, SinkSide = 2, PerVertexSide = 3;
 
     public static int Run(string[] args)
     {
@@ -49,6 +49,8 @@ internal static partial class RenderComparison
         var box = Letterbox.Fit(DraggingGameScene.Width, DraggingGameScene.Height, DraggingGameScene.Width, DraggingGameScene.Height);
         var cpu = new CpuRenderer(fonts, box);
         var engine = new RaylibFrameRenderer(fonts) { Box = box };
+        // The same renderer through rlgl's batch, vertex by vertex: how the frame was submitted before.
+        var perVertex = new RaylibFrameRenderer(fonts, new RlglTriangleSink()) { Box = box };
         var scene = new DraggingGameScene(cpu);
         Console.WriteLine($"// scene: {scene.Placed} pieces placed, one dragged; {cpu.LastItems?.Count} draw items, {cpu.Sink.Count / 3} triangles; engine sink {engine.Sink.GetType().Name}");
 
@@ -62,11 +64,11 @@ internal static partial class RenderComparison
             return 3;
         }
 
-        for (var i = 0; i < 60; i++) Round(scene, cpu, engine, sinkOnly, captured, i, null);
+        for (var i = 0; i < 60; i++) Round(scene, cpu, engine, perVertex, sinkOnly, captured, i, null);
 
         var samples = new Samples();
         var allocated = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < rounds; i++) Round(scene, cpu, engine, sinkOnly, captured, i, samples);
+        for (var i = 0; i < rounds; i++) Round(scene, cpu, engine, perVertex, sinkOnly, captured, i, samples);
         var perFrame = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)rounds;
 
         var engineSubmit = samples.Submit[EngineSide];
@@ -79,20 +81,22 @@ internal static partial class RenderComparison
         Print($"    its vertex hand-off (gather, upload)  {Describe(samples.HandOff[SinkSide])}");
         Print($"bare rlgl replay, same triangles          {Describe(bare)}");
         Print($"    its immediate calls (before flush)    {Describe(samples.HandOff[BareSide])}");
-        Print($"submission ratio engine / bare            {Median(engineSubmit) / Median(bare):0.00}x   (sink alone / bare {Median(sink) / Median(bare):0.00}x)");
+        Print($"the engine through rlgl's batch, per vertex (the former sink)  {Describe(samples.Submit[PerVertexSide])}");
+        Print($"submission ratio engine / bare            {Median(engineSubmit) / Median(bare):0.00}x   (sink alone / bare {Median(sink) / Median(bare):0.00}x, per vertex / bare {Median(samples.Submit[PerVertexSide]) / Median(bare):0.00}x)");
         Print($"vertex hand-off ratio sink / bare         {Median(samples.HandOff[SinkSide]) / Median(samples.HandOff[BareSide]):0.00}x   (the rest of each is the GL driver drawing the same triangles)");
         Print($"managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MiB, allocated per dragging frame {perFrame / 1024:0.0} KiB, peak resident {PeakResidentMiB():0.0} MiB");
 
         // GL objects go before the window that owns them.
         scene.Dispose();
         engine.Dispose();
+        perVertex.Dispose();
         Raylib.CloseWindow();
         return 0;
     }
 
     private static void Print(FormattableString line) => Console.WriteLine(line.ToString(CultureInfo.InvariantCulture));
 
-    private static void Round(DraggingGameScene scene, CpuRenderer cpu, RaylibFrameRenderer engine, VertexBufferSink sink, CapturedFrame captured, int round, Samples? into)
+    private static void Round(DraggingGameScene scene, CpuRenderer cpu, RaylibFrameRenderer engine, RaylibFrameRenderer perVertex, VertexBufferSink sink, CapturedFrame captured, int round, Samples? into)
     {
         var started = Stopwatch.GetTimestamp();
         scene.Frame();
@@ -113,6 +117,9 @@ internal static partial class RenderComparison
             {
                 case EngineSide:
                     engine.Render(cpu.LastItems!);
+                    break;
+                case PerVertexSide:
+                    perVertex.Render(cpu.LastItems!);
                     break;
                 case BareSide:
                     handOff[side] = captured.Replay();

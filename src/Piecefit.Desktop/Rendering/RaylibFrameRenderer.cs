@@ -5,13 +5,20 @@ namespace Piecefit.Desktop.Rendering;
 /// <summary>The engine's frame renderer on the desktop: draws the scene through rlgl into the current letterbox.</summary>
 internal sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
 {
-    private readonly IWindowTriangleSink _sink = (IWindowTriangleSink?)VertexBufferSink.TryCreate() ?? new RlglTriangleSink();
+    private readonly IWindowTriangleSink _sink;
     private readonly SceneRenderer _scene;
     private readonly GpuTextures _textures = new();
     private readonly FontLibrary? _fonts;
 
     public RaylibFrameRenderer(FontLibrary? fonts)
+        : this(fonts, (IWindowTriangleSink?)VertexBufferSink.TryCreate() ?? new RlglTriangleSink())
     {
+    }
+
+    /// <summary>A renderer drawing through the given sink (benchmarks compare the two).</summary>
+    internal RaylibFrameRenderer(FontLibrary? fonts, IWindowTriangleSink sink)
+    {
+        _sink = sink;
         _fonts = fonts;
         _scene = new SceneRenderer(_textures, fonts);
     }

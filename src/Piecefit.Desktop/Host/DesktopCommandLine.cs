@@ -33,6 +33,11 @@ public static class DesktopCommandLine
         };
         devView.AcceptOnlyFromAmong(DevViews.Names);
 
+        var renderUncached = new Option<bool>("--render-uncached")
+        {
+            Description = "Development only: the renderer forgets every kept vertex and text layout before each frame (a screenshot must come out the same).",
+        };
+
         var backend = new Option<string?>("--backend")
         {
             Description = "Use the reward server at URL (http or https) instead of starting one inside the game.",
@@ -73,7 +78,7 @@ public static class DesktopCommandLine
             if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, out var n) && n < 1) r.AddError("--frames must be at least 1.");
         });
 
-        var root = new RootCommand("Piecefit: fill the board with the pieces from the tray.") { dataDir, screenshot, frames, devView, backend, installationLink };
+        var root = new RootCommand("Piecefit: fill the board with the pieces from the tray.") { dataDir, screenshot, frames, devView, renderUncached, backend, installationLink };
         root.Subcommands.Add(Notifier.NotifierCommand.Build());
         root.Validators.Add(r =>
         {
@@ -86,6 +91,7 @@ public static class DesktopCommandLine
             ScreenshotPath = parse.GetValue(screenshot),
             Frames = parse.GetValue(frames),
             DevView = parse.GetValue(devView),
+            RenderUncached = parse.GetValue(renderUncached),
             Backend = ParseBackend(parse.GetValue(backend)),
             InstallationLink = parse.GetValue(installationLink),
         }));

@@ -114,7 +114,7 @@ public static class DesktopHost
         if (options.ScreenshotPath is null) desktopWindow.Restore(preferences);
 
         var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), DesignWidth, DesignHeight);
-        var renderer = new RaylibFrameRenderer(fonts) { Box = box };
+        var renderer = new RaylibFrameRenderer(fonts) { Box = box, ForgetKeptEachFrame = options.RenderUncached };
         var window = new WindowFrameRenderer(renderer, bootstrap.Backdrop);
         var player = new Player(new PlayerOptions { ScreenWidth = box.Width, ScreenHeight = box.Height, Services = services });
         // After the player, whose new world resets the static state (the secrets source with it), and

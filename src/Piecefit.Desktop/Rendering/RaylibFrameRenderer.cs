@@ -26,6 +26,9 @@ internal sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
     /// <summary>Where the game area lies in the window this frame; the host sets it before stepping.</summary>
     public Letterbox Box { get; set; } = Letterbox.Fit(540, 960, 540, 960);
 
+    /// <summary>Development: forget every kept vertex and text layout before each frame, so all is built afresh.</summary>
+    public bool ForgetKeptEachFrame { get; init; }
+
     /// <summary>Number of items drawn in the last frame.</summary>
     public int LastItemCount { get; private set; }
 
@@ -33,6 +36,7 @@ internal sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
     {
         _fonts?.BeginFrame();
         _textures.Sweep();
+        if (ForgetKeptEachFrame) _scene.ForgetKept();
         _sink.BeginFrame();
         _scene.Draw(items, Box, _sink);
         _sink.EndFrame();

@@ -31,6 +31,13 @@ internal sealed class SceneRenderer
         _text = fonts is null ? null : new TextPainter(fonts);
     }
 
+    /// <summary>Forgets every graphic's kept vertices and every text's kept quads: the next frame builds all afresh.</summary>
+    public void ForgetKept()
+    {
+        _kept.Clear();
+        _keptText.Clear();
+    }
+
     /// <summary>Draws the items in order into the sink.</summary>
     public void Draw(IReadOnlyList<DrawItem> items, in Letterbox box, ITriangleSink sink)
     {

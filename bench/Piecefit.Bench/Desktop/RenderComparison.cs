@@ -66,6 +66,17 @@ internal static partial class RenderComparison
 
         for (var i = 0; i < 60; i++) Round(scene, cpu, engine, perVertex, sinkOnly, captured, i, null);
 
+        // The CPU frame alone first: frames back to back with no GL between them, so the rasteriser's
+        // threads, busy after every submission, do not share the caches and cores with the measurement.
+        var alone = new Samples();
+        for (var i = 0; i < rounds; i++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            scene.Frame();
+            alone.Frame.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
+            alone.Render.Add(cpu.LastRenderMicroseconds);
+        }
+
         var samples = new Samples();
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < rounds; i++) Round(scene, cpu, engine, perVertex, sinkOnly, captured, i, samples);
@@ -74,8 +85,9 @@ internal static partial class RenderComparison
         var engineSubmit = samples.Submit[EngineSide];
         var bare = samples.Submit[BareSide];
         var sink = samples.Submit[SinkSide];
-        Print($"cpu frame (step, draw list, vertex work)  {Describe(samples.Frame)}");
-        Print($"  of which the renderer's vertex work     {Describe(samples.Render)}");
+        Print($"cpu frame (step, draw list, vertex work)  {Describe(alone.Frame)}");
+        Print($"  of which the renderer's vertex work     {Describe(alone.Render)}");
+        Print($"  the same between submissions            {Describe(samples.Frame)}   (vertex work {Median(samples.Render):0.0} us)");
         Print($"engine GL submission of the frame         {Describe(engineSubmit)}");
         Print($"  the engine's sink alone, same triangles {Describe(sink)}");
         Print($"    its vertex hand-off (gather, upload)  {Describe(samples.HandOff[SinkSide])}");

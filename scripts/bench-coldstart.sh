@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
 # Cold start and memory of the desktop program against a bare Raylib-cs window (bench/Piecefit.BareWindow)
 # opened with the same flags, alternated run by run under one Xvfb display.
-#   cold start: wall time to the first presented frame and exit (--screenshot PNG --frames 1), fresh data
-#               directory each run, as a new player starts it
+#   cold start: wall time from the start of the process to its first presented frame (the screenshot of
+#               --screenshot PNG --frames 1 is written right before the buffers swap: its modification
+#               time), and to the end of the process; fresh data directory each run, as a new player starts it
 #   memory:     peak resident set over a played view (--dev-view half-solved, 300 frames) against the bare
 #               window over 300 frames
 # Usage: scripts/bench-coldstart.sh [RUNS] [BASELINE_DESKTOP_DIR]
@@ -23,10 +24,15 @@ set -euo pipefail
 work=$(mktemp -d)
 trap "rm -rf $work" EXIT
 now() { date +%s%N; }
-start_time() { # name command...
-  local name=$1; shift
-  local t0 t1; t0=$(now); "$@" >/dev/null 2>&1 || echo "($name exited with $?)" >&2; t1=$(now)
+start_time() { # name png command...
+  local name=$1 png=$2; shift 2
+  rm -f "$png"
+  local t0 t1 shot; t0=$(now); "$@" >/dev/null 2>&1 || echo "($name exited with $?)" >&2; t1=$(now)
   echo "$name $(( (t1 - t0) / 1000000 ))" >> "$work/times"
+  if [ -f "$png" ]; then
+    shot=$(stat -c %.9Y "$png" | tr -d .)
+    echo "$name $(( (shot - t0) / 1000000 ))" >> "$work/frames"
+  fi
 }
 peak() { # name command...
   local name=$1; shift
@@ -35,27 +41,28 @@ peak() { # name command...
 }
 game() { local d; d=$(mktemp -d -p "$work"); "$1" --data-dir "$d" "${@:2}"; }
 for i in $(seq 1 "$RUNS"); do
-  start_time bare "$BARE" --screenshot "$work/bare.png" --frames 1
-  start_time game game "$GAME" --screenshot "$work/game.png" --frames 1
-  [ -n "$BASE" ] && start_time baseline game "$BASE/Piecefit.Desktop" --screenshot "$work/base.png" --frames 1
+  start_time bare "$work/bare.png" "$BARE" --screenshot "$work/bare.png" --frames 1
+  start_time game "$work/game.png" game "$GAME" --screenshot "$work/game.png" --frames 1
+  [ -n "$BASE" ] && start_time baseline "$work/base.png" game "$BASE/Piecefit.Desktop" --screenshot "$work/base.png" --frames 1
 done
 for i in 1 2 3; do
   peak bare "$BARE" --frames 300
   peak game "$GAME" --data-dir "$(mktemp -d -p "$work")" --dev-view half-solved --screenshot "$work/g.png" --frames 300
   [ -n "$BASE" ] && peak baseline "$BASE/Piecefit.Desktop" --data-dir "$(mktemp -d -p "$work")" --dev-view half-solved --screenshot "$work/b.png" --frames 300
 done
-python3 - "$work/times" "$work/peaks" <<PY
+python3 - "$work/frames" "$work/times" "$work/peaks" <<PY
 import sys, statistics
 def load(path):
     d = {}
     for line in open(path):
         k, v = line.split(); d.setdefault(k, []).append(float(v))
     return d
-t = load(sys.argv[1]); p = load(sys.argv[2])
-print("cold start to the first presented frame, ms (min / median / max, %d runs each)" % len(t["bare"]))
-for k in ("bare", "game", "baseline"):
-    if k in t:
-        v = t[k]; print("  %-9s %6.0f %6.0f %6.0f   %.2fx the bare window" % (k, min(v), statistics.median(v), max(v), statistics.median(v) / statistics.median(t["bare"])))
+f = load(sys.argv[1]); t = load(sys.argv[2]); p = load(sys.argv[3])
+for title, d in (("cold start to the first presented frame", f), ("cold start to the end of the process", t)):
+    print("%s, ms (min / median / max, %d runs each)" % (title, len(d["bare"])))
+    for k in ("bare", "game", "baseline"):
+        if k in d:
+            v = d[k]; print("  %-9s %6.0f %6.0f %6.0f   %.2fx the bare window" % (k, min(v), statistics.median(v), max(v), statistics.median(v) / statistics.median(d["bare"])))
 print("peak resident set, MiB (median of %d)" % len(p["bare"]))
 for k in ("bare", "game", "baseline"):
     if k in p:

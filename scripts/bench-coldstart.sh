@@ -4,7 +4,7 @@
 #   cold start: wall time from the start of the process to its first presented frame (the screenshot of
 #               --screenshot PNG --frames 1 is written right before the buffers swap: its modification
 #               time), and to the end of the process; fresh data directory each run, as a new player starts it
-#   memory:     peak resident set over a played view (--dev-view half-solved, 300 frames) against the bare
+#   memory:     peak resident set over a played view (--dev-view big-board: a 21-piece level half solved, 300 frames) against the bare
 #               window over 300 frames
 # Usage: scripts/bench-coldstart.sh [RUNS] [BASELINE_DESKTOP_DIR]
 #   BASELINE_DESKTOP_DIR: a folder holding another build's Piecefit.Desktop, measured alongside.
@@ -47,8 +47,8 @@ for i in $(seq 1 "$RUNS"); do
 done
 for i in 1 2 3; do
   peak bare "$BARE" --frames 300
-  peak game "$GAME" --data-dir "$(mktemp -d -p "$work")" --dev-view half-solved --screenshot "$work/g.png" --frames 300
-  [ -n "$BASE" ] && peak baseline "$BASE/Piecefit.Desktop" --data-dir "$(mktemp -d -p "$work")" --dev-view half-solved --screenshot "$work/b.png" --frames 300
+  peak game "$GAME" --data-dir "$(mktemp -d -p "$work")" --dev-view big-board --screenshot "$work/g.png" --frames 300
+  [ -n "$BASE" ] && peak baseline "$BASE/Piecefit.Desktop" --data-dir "$(mktemp -d -p "$work")" --dev-view big-board --screenshot "$work/b.png" --frames 300
 done
 python3 - "$work/frames" "$work/times" "$work/peaks" <<PY
 import sys, statistics

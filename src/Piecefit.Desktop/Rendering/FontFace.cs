@@ -120,8 +120,22 @@ internal sealed unsafe class FontFace : IDisposable
         }
         var font = Raylib.LoadFontFromMemory(".ttf", _data, size, GlyphSet.Codepoints, GlyphSet.Codepoints.Length);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        FreeGlyphImages(font);
         _atlases[size] = (font, _frame);
         return font;
+    }
+
+    // Raylib keeps a bitmap of every glyph beside the atlas texture, for drawing text into images on the
+    // CPU; everything here draws from the texture, so the bitmaps go at once (the font's own unload
+    // then frees nothing twice: freeing a null pointer does nothing).
+    private static void FreeGlyphImages(Font font)
+    {
+        if (font.Glyphs == null) return;
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.MemFree(font.Glyphs[i].Image.Data);
+            font.Glyphs[i].Image.Data = null;
+        }
     }
 
     /// <summary>Frees every atlas.</summary>

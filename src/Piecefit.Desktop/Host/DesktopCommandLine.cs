@@ -33,10 +33,17 @@ public static class DesktopCommandLine
         };
         devView.AcceptOnlyFromAmong(DevViews.Names);
 
-        var renderUncached = new Option<bool>("--render-uncached")
+        var screenshotFresh = new Option<string?>("--screenshot-fresh")
         {
-            Description = "Development only: the renderer forgets every kept vertex and text layout before each frame (a screenshot must come out the same).",
+            Description = "Development only, with --screenshot: also save the same last frame drawn again with every kept vertex and text layout built afresh, as a PNG at PATH (the two must be the same).",
+            HelpName = "PATH",
         };
+        screenshotFresh.Validators.Add(r =>
+        {
+            var path = r.GetValueOrDefault<string?>();
+            if (string.IsNullOrWhiteSpace(path)) r.AddError("--screenshot-fresh needs a file path.");
+            else if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) r.AddError($"--screenshot-fresh '{path}' must name a .png file.");
+        });
 
         var backend = new Option<string?>("--backend")
         {
@@ -78,12 +85,14 @@ public static class DesktopCommandLine
             if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, out var n) && n < 1) r.AddError("--frames must be at least 1.");
         });
 
-        var root = new RootCommand("Piecefit: fill the board with the pieces from the tray.") { dataDir, screenshot, frames, devView, renderUncached, backend, installationLink };
+        var root = new RootCommand("Piecefit: fill the board with the pieces from the tray.") { dataDir, screenshot, frames, devView, screenshotFresh, backend, installationLink };
         root.Subcommands.Add(Notifier.NotifierCommand.Build());
         root.Validators.Add(r =>
         {
             if (r.GetResult(frames) is { Implicit: false } && r.GetResult(screenshot) is null)
                 r.AddError("--frames is only used with --screenshot.");
+            if (r.GetResult(screenshotFresh) is not null && r.GetResult(screenshot) is null)
+                r.AddError("--screenshot-fresh is only used with --screenshot.");
         });
         root.SetAction(parse => run(new DesktopOptions
         {
@@ -91,7 +100,7 @@ public static class DesktopCommandLine
             ScreenshotPath = parse.GetValue(screenshot),
             Frames = parse.GetValue(frames),
             DevView = parse.GetValue(devView),
-            RenderUncached = parse.GetValue(renderUncached),
+            FreshScreenshotPath = parse.GetValue(screenshotFresh),
             Backend = ParseBackend(parse.GetValue(backend)),
             InstallationLink = parse.GetValue(installationLink),
         }));

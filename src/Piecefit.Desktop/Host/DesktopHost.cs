@@ -114,7 +114,7 @@ public static class DesktopHost
         if (options.ScreenshotPath is null) desktopWindow.Restore(preferences);
 
         var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), DesignWidth, DesignHeight);
-        var renderer = new RaylibFrameRenderer(fonts) { Box = box, ForgetKeptEachFrame = options.RenderUncached };
+        var renderer = new RaylibFrameRenderer(fonts) { Box = box };
         var window = new WindowFrameRenderer(renderer, bootstrap.Backdrop);
         var player = new Player(new PlayerOptions { ScreenWidth = box.Width, ScreenHeight = box.Height, Services = services });
         // After the player, whose new world resets the static state (the secrets source with it), and
@@ -150,12 +150,16 @@ public static class DesktopHost
                 // through the window renderer, which owns the begin, clear and end of the window frame.
                 // Screenshots step a fixed 1/60 s so the same frame count always shows the same picture.
                 var step = options.ScreenshotPath is null ? FrameTime.Clamp(Raylib.GetFrameTime()) : 1f / 60f;
-                if (options.ScreenshotPath is { } shot && frames + 1 >= options.Frames) window.CaptureNextFrameTo = shot;
+                if (options.ScreenshotPath is { } shot && frames + 1 >= options.Frames)
+                {
+                    window.CaptureNextFrameTo = shot;
+                    window.CaptureFreshTo = options.FreshScreenshotPath;
+                }
                 player.Step(step);
                 frames++;
                 if (window.CaptureSaved is { } saved)
                 {
-                    if (!saved) exitCode = ExitScreenshotFailed;
+                    if (!saved || window.FreshCaptureSaved == false) exitCode = ExitScreenshotFailed;
                     break;
                 }
             }

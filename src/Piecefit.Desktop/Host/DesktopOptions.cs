@@ -15,8 +15,11 @@ public sealed record DesktopOptions
     /// <summary>A development view to open at start (see <see cref="Game.DevViews"/>), or null to start at home.</summary>
     public string? DevView { get; init; }
 
-    /// <summary>Development only: the renderer rebuilds every vertex each frame instead of keeping what did not change.</summary>
-    public bool RenderUncached { get; init; }
+    /// <summary>
+    /// Development only: where to save the screenshot's frame drawn a second time with every kept vertex
+    /// and text layout built afresh; null for none.
+    /// </summary>
+    public string? FreshScreenshotPath { get; init; }
 
     /// <summary>An external reward server for all the platform's hosts, or null to start the embedded one.</summary>
     public Uri? Backend { get; init; }

@@ -26,9 +26,6 @@ internal sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
     /// <summary>Where the game area lies in the window this frame; the host sets it before stepping.</summary>
     public Letterbox Box { get; set; } = Letterbox.Fit(540, 960, 540, 960);
 
-    /// <summary>Development: forget every kept vertex and text layout before each frame, so all is built afresh.</summary>
-    public bool ForgetKeptEachFrame { get; init; }
-
     /// <summary>Number of items drawn in the last frame.</summary>
     public int LastItemCount { get; private set; }
 
@@ -36,7 +33,6 @@ internal sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
     {
         _fonts?.BeginFrame();
         _textures.Sweep();
-        if (ForgetKeptEachFrame) _scene.ForgetKept();
         _sink.BeginFrame();
         _scene.Draw(items, Box, _sink);
         _sink.EndFrame();
@@ -45,6 +41,9 @@ internal sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
 
     /// <summary>Where the frame's triangles go: one vertex buffer, or rlgl's batch where GL has no vertex arrays.</summary>
     internal IWindowTriangleSink Sink => _sink;
+
+    /// <summary>Forgets every kept vertex and text layout: the next frame is built afresh.</summary>
+    public void ForgetKept() => _scene.ForgetKept();
 
     public void Dispose()
     {

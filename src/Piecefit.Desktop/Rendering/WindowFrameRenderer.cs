@@ -39,22 +39,43 @@ internal sealed class WindowFrameRenderer : IFrameRenderer
     /// <summary>Whether the last requested screenshot was saved; null until one was taken.</summary>
     public bool? CaptureSaved { get; private set; }
 
+    /// <summary>
+    /// Development: with <see cref="CaptureNextFrameTo"/>, the same frame is drawn once more with everything
+    /// the renderer keeps built afresh and saved here as well; cleared once taken.
+    /// </summary>
+    public string? CaptureFreshTo { get; set; }
+
+    /// <summary>Whether the fresh copy of the last screenshot was saved; null when none was asked for.</summary>
+    public bool? FreshCaptureSaved { get; private set; }
+
     public void Render(IReadOnlyList<DrawItem> items)
     {
-        var box = _scene.Box;
         Raylib.BeginDrawing();
+        Draw(items);
+        if (CaptureNextFrameTo is { } path)
+        {
+            CaptureNextFrameTo = null;
+            CaptureSaved = Screenshot.Save(path);
+            if (CaptureFreshTo is { } fresh)
+            {
+                CaptureFreshTo = null;
+                _scene.ForgetKept();
+                Draw(items);
+                FreshCaptureSaved = Screenshot.Save(fresh);
+            }
+        }
+        Raylib.EndDrawing();
+    }
+
+    private void Draw(IReadOnlyList<DrawItem> items)
+    {
+        var box = _scene.Box;
         // The area's own vertical gradient carried out to the side bars, its top colour above it and
         // its bottom colour below.
         Raylib.ClearBackground(_bottom);
         if (box.Y > 0) Raylib.DrawRectangle(0, 0, box.WindowWidth, box.Y, _top);
         Raylib.DrawRectangleGradientV(0, box.Y, box.WindowWidth, box.Height, _top, _bottom);
         _scene.Render(items);
-        if (CaptureNextFrameTo is { } path)
-        {
-            CaptureNextFrameTo = null;
-            CaptureSaved = Screenshot.Save(path);
-        }
-        Raylib.EndDrawing();
     }
 
     private static RlColor Opaque(Color c)

@@ -5,9 +5,9 @@ namespace Piecefit.Desktop.Tests.Rendering;
 
 /// <summary>
 /// The renderer keeps each graphic's window-space vertices and each text's glyph quads while nothing
-/// they were made from changes, and draws them from one vertex buffer. Each development view is
-/// screenshotted twice under Xvfb at the same frame: as the game draws it, and with everything kept
-/// forgotten before every frame (--render-uncached). A stale entry shows as a pixel that differs.
+/// they were made from changes, and draws them from one vertex buffer. Each development view is run under
+/// Xvfb to a screenshot, and its last frame is drawn a second time with everything kept forgotten
+/// (--screenshot-fresh): the same draw list, so a stale entry shows as a pixel that differs.
 /// </summary>
 public class KeptVerticesScreenshotTests
 {
@@ -29,8 +29,7 @@ public class KeptVerticesScreenshotTests
         var work = Directory.CreateTempSubdirectory("piecefit-kept-");
         try
         {
-            var kept = Shot(work, view, "kept");
-            var fresh = Shot(work, view, "fresh", "--render-uncached");
+            var (kept, fresh) = Shots(work, view);
             Assert.Equal((kept.Width, kept.Height), (fresh.Width, fresh.Height));
             var differing = 0;
             for (var i = 0; i < kept.Rgba.Length; i++)
@@ -43,15 +42,16 @@ public class KeptVerticesScreenshotTests
         }
     }
 
-    private PngImage Shot(DirectoryInfo work, string view, string name, params string[] extra)
+    private (PngImage Kept, PngImage Fresh) Shots(DirectoryInfo work, string view)
     {
-        var shot = Path.Combine(work.FullName, name + ".png");
-        // Enough frames for the view to be reached and its screens to have stood still for a while.
+        var kept = Path.Combine(work.FullName, "kept.png");
+        var fresh = Path.Combine(work.FullName, "fresh.png");
+        // Enough frames for the view to be reached and much of it to have stood still for a while.
         var argv = DesktopProgram.WindowedCommand(
-            new[] { "--data-dir", Path.Combine(work.FullName, "data-" + name), "--dev-view", view, "--screenshot", shot, "--frames", "200" }.Concat(extra).ToArray());
+            "--data-dir", Path.Combine(work.FullName, "data"), "--dev-view", view, "--screenshot", kept, "--frames", "200", "--screenshot-fresh", fresh);
         var (code, output) = DesktopProgram.Run(argv, TimeSpan.FromMinutes(2));
         if (code != 0) _output.WriteLine(output);
-        Assert.True(code == 0, $"{view} ({name}) exited with {code}:\n{output}");
-        return PngImage.Read(shot);
+        Assert.True(code == 0, $"{view} exited with {code}:\n{output}");
+        return (PngImage.Read(kept), PngImage.Read(fresh));
     }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine;
+using Piecefit.Json;
 
 namespace QzKit;
 
@@ -164,7 +165,7 @@ public sealed class Onboarding : AdNetworks.IOnboardingGate
     {
         try
         {
-            return JsonNode.Parse(body) is JsonObject o && o["configuration"] is JsonObject c && c["adVariant"] is JsonValue v
+            return StrictJson.Parse(body) is JsonObject o && o["configuration"] is JsonObject c && c["adVariant"] is JsonValue v
                 && v.TryGetValue<string>(out var s) ? s : "";
         }
         catch (JsonException)

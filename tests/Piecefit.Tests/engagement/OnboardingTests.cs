@@ -56,6 +56,8 @@ public sealed class OnboardingTests : EngagementFixture
     [InlineData("{\"configuration\":{}}", "")]
     [InlineData("{\"configuration\":{\"adVariant\":7}}", "")]
     [InlineData("{\"configuration\":{\"adVariant\":\"c\"}}", "c")]
+    [InlineData("{\"configuration\":{\"adVariant\":\"c\",\"adVariant\":\"d\"}}", "")]
+    [InlineData("{\"configuration\":{\"adVariant\":\"\\ud800\"}}", "")]
     public void Only_the_variant_of_the_answer_is_read(string body, string variant)
     {
         Assert.Equal(variant, Onboarding.ReadVariant(body));

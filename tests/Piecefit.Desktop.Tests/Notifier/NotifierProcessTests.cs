@@ -108,6 +108,18 @@ public sealed class NotifierProcessTests : IDisposable
         Assert.Contains("notify-send is not available", File.ReadAllText(_files.NotifierLogPath));
     }
 
+    [Fact]
+    public void An_unreadable_schedule_is_told_in_the_notifier_log_and_kept_aside()
+    {
+        Directory.CreateDirectory(_files.Directory);
+        File.WriteAllText(_files.SchedulePath, "{\"notifications\":[{\"id\":1,");
+        using var p = Start();
+        Assert.True(p.WaitForExit(TimeSpan.FromSeconds(30)));
+        Assert.Equal(0, p.ExitCode);
+        Assert.True(File.Exists(_files.SchedulePath + ".corrupt"));
+        Assert.Contains("schedule.json is unreadable", File.ReadAllText(_files.NotifierLogPath));
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(_root, recursive: true); }

@@ -42,7 +42,9 @@ public sealed class Onboarding : AdNetworks.IOnboardingGate
         _userId = userId;
         _remote = remote;
         _host = host;
-        PrefsManager.SetInt(LAUNCHES, PrefsManager.GetInt(LAUNCHES) + 1);
+        var launches = PrefsManager.GetInt(LAUNCHES);
+        // At its top the count stays: wrapped round to a negative number it would read as a first launch.
+        PrefsManager.SetInt(LAUNCHES, launches == int.MaxValue ? launches : launches + 1);
         PrefsManager.Save();
     }
 

@@ -26,6 +26,15 @@ public sealed class OnboardingTests : EngagementFixture
     }
 
     [Fact]
+    public void A_launch_count_at_its_top_stays_a_later_launch()
+    {
+        PrefsManager.SetInt(Onboarding.LAUNCHES, int.MaxValue);
+        Make(null);
+        Assert.True(Onboarding.IsAlreadyLaunched);
+        Assert.Equal(int.MaxValue, PrefsManager.GetInt(Onboarding.LAUNCHES));
+    }
+
+    [Fact]
     public void Without_remote_configuration_there_is_no_ad_free_time()
     {
         var onboarding = Make(null);

@@ -25,6 +25,12 @@ public sealed class PlayDevView : Component
     {
         kind = view;
         parts = sceneParts;
+        // A player outside the GDPR, staged before the scene wakes: consent settles without a sheet, so
+        // the board, the lists and the popups of these views are not covered by it.
+        QzUserConsent.UserConsentSettings.i.isForceGdprSet = true;
+        QzUserConsent.UserConsentSettings.i.isForceGdprValue = false;
+        // The reminders' permission counts as granted in this scratch data, so its dialog stays away too.
+        Preferences.SetInt(QzKit.PushControllerAndroid.GrantedPref, 1);
     }
 
     protected override void Start() => StartRoutine(Go());

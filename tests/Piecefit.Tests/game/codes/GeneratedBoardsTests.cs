@@ -40,7 +40,8 @@ public class GeneratedBoardsTests
         Assert.Equal("DAILY PUZZLE SOLVED", popup.titleText!.Value);
         Assert.False(popup.starImage!.ActiveSelf);
         Assert.False(popup.nextLevelButton!.ActiveSelf);
-        Assert.StartsWith("Streak ", popup.generatedText!.Value);
+        Assert.Equal(popup.generatedBadgeText!.Value, s.Parts.Generated!.CurrentStreak.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Contains("best " + s.Parts.Generated.BestStreak, popup.generatedText!.Value);
         s.Wait(1.5f);
         s.ClickAndSettle(GameSceneDriver.ButtonOf(s.Parts.LevelComplete!, "back_to_menu_button"));
     }

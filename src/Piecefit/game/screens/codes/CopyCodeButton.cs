@@ -11,6 +11,9 @@ public sealed class CopyCodeButton : Component
     public Button? button;
     public Text? label;
 
+    /// <summary>What the label says when it is not saying "COPIED".</summary>
+    public string idleText = "COPY";
+
     /// <summary>Seconds the label says "COPIED".</summary>
     public float copiedSeconds = 1.5f;
 
@@ -36,7 +39,7 @@ public sealed class CopyCodeButton : Component
         if (button.Element.ActiveSelf != show) button.Element.SetActive(show);
         if (label is not null)
         {
-            var text = Time.UnscaledTime < copiedUntil ? "COPIED" : "COPY";
+            var text = Time.UnscaledTime < copiedUntil ? "COPIED" : idleText;
             if (label.Value != text) label.Value = text;
         }
     }

@@ -18,6 +18,7 @@ internal sealed class WindowInput
     private readonly List<PointerContact> _contacts = new();
     private readonly Func<bool> _backKeyToDialog;
     private Vector2? _lastHover;
+    private readonly HashSet<KeyboardKey> _pressed = new();
 
     /// <param name="backKeyToDialog">Offers the back key to the dialog on screen; true when it took it.</param>
     public WindowInput(Func<bool> backKeyToDialog) => _backKeyToDialog = backKeyToDialog;
@@ -54,11 +55,15 @@ internal sealed class WindowInput
         }
 
         var modifiers = KeyMap.HeldModifiers();
+        // A key pressed and let go again between two frames (a quick tap, or a slow frame) shows as up in
+        // the key states, but it is in the window's queue of presses: both count.
+        _pressed.Clear();
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _pressed.Add((KeyboardKey)k);
         foreach (var (windowKey, engineKey) in KeyMap.Keys)
         {
             // A held arrow or Backspace repeats, as a held key walks a cursor; the others act once per press.
             var repeats = engineKey is Key.Left or Key.Right or Key.Up or Key.Down or Key.Backspace;
-            if (!Raylib.IsKeyPressed(windowKey) && !(repeats && Raylib.IsKeyPressedRepeat(windowKey))) continue;
+            if (!_pressed.Contains(windowKey) && !Raylib.IsKeyPressed(windowKey) && !(repeats && Raylib.IsKeyPressedRepeat(windowKey))) continue;
             if (engineKey == Key.Escape && _backKeyToDialog()) continue;
             target.KeyDown(engineKey, modifiers);
         }

@@ -46,9 +46,14 @@ public class KeyboardPlayTests
         {
             Press(s, Key.Enter);
             Assert.True(s.Area.IsKeyboardHolding);
+            // While held, the ring frames the ghost: the cells the piece would take.
+            var ghost = s.Area.ActivePolygonObjectGhost!.polygonImage.Element;
+            Assert.True(ghost.Find("focus_ring")!.ActiveInHierarchy);
             Walk(s, new Vector2(pieces[0].gridBounds.X, pieces[0].gridBounds.Y));
             Press(s, Key.Enter);
             Assert.True(s.Area.PolygonObjects[0].isOnBoard);
+            Assert.Null(ghost.Find("focus_ring"));
+            Assert.True(s.Area.PolygonObjects[0].polygonImage.Element.Find("focus_ring")!.ActiveInHierarchy);
             Press(s, Key.Tab);
             var next = s.Area.FocusedIndex;
             Press(s, Key.Enter);

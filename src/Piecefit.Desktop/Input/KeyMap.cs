@@ -23,6 +23,7 @@ internal static class KeyMap
         (KeyboardKey.Tab, Key.Tab),
         (KeyboardKey.C, Key.C),
         (KeyboardKey.H, Key.H),
+        (KeyboardKey.R, Key.R),
         (KeyboardKey.V, Key.V),
         (KeyboardKey.Y, Key.Y),
         (KeyboardKey.Z, Key.Z),

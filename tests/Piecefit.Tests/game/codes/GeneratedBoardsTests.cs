@@ -137,12 +137,16 @@ public class GeneratedBoardsTests
             Assert.Equal(("CODE " + text).ToUpperInvariant(), s.Parts.TopBar!.headerText!.Value);
         });
 
-        Steps.Run("COPY puts the code on the clipboard", () =>
+        Steps.Run("COPY, and Ctrl+C as well, put the code on the clipboard", () =>
         {
             World.Current.Services.Clipboard.SetText(string.Empty);
             s.Wait(0.1f);
             Assert.True(s.Parts.CopyCodeButton!.Element.ActiveInHierarchy);
             s.Click(s.Parts.CopyCodeButton.Element);
+            Assert.Equal(text, World.Current.Services.Clipboard.GetText());
+            World.Current.Services.Clipboard.SetText(string.Empty);
+            s.Player.KeyDown(Key.C, KeyModifiers.Control);
+            s.Player.Step(GameSceneDriver.Frame);
             Assert.Equal(text, World.Current.Services.Clipboard.GetText());
         });
 

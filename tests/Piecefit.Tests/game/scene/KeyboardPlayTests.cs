@@ -91,6 +91,26 @@ public class KeyboardPlayTests
     }
 
     [Fact]
+    public void R_asks_whether_to_reset_and_Enter_confirms_it()
+    {
+        using var dir = new TempDir();
+        using var s = new GameSceneDriver(dir.Path);
+        var pack = s.Game.BundleInfos[0].packInfos[0];
+        s.Game.StartLevel(pack, pack.LevelDatas[0]);
+        s.Wait(0.8f);
+        s.DragToSolution(0);
+        Press(s, Key.R);
+        s.Wait(0.8f);
+        Assert.True(s.IsOpen(s.Parts.ResetConfirm));
+        Assert.NotEmpty(s.Game.ActiveLevelSaveData!.placedPositions);
+        Press(s, Key.Enter);
+        s.Wait(0.8f);
+        Assert.False(s.IsOpen(s.Parts.ResetConfirm));
+        Assert.Empty(s.Game.ActiveLevelSaveData!.placedPositions);
+        Assert.False(s.Area.PolygonObjects[0].isOnBoard);
+    }
+
+    [Fact]
     public void H_asks_for_a_hint_and_Backspace_takes_a_focused_placed_piece_off()
     {
         using var dir = new TempDir();

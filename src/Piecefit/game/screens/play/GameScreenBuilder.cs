@@ -23,10 +23,12 @@ public static class GameScreenBuilder
 
         var bottom = new Vector2(0.5f, 0f);
         MoveHistoryButtons.Build(e, area, parts);
-        e.AddComponent<KeyboardPlay>().screen = screen;
+        var keys = e.AddComponent<KeyboardPlay>();
+        keys.screen = screen;
         // One row as wide as the board: UNDO, REDO and RESET on the left, HINT with its price on the right.
         parts.ResetButton = Ui.Button(e, "reset_button", bottom, new Vector2(-20, 110), new Vector2(200, 140), SceneStyle.PanelRaised, "RESET", 46,
             () => PopupManager.Instance?.Show(PopupBuilders.ResetConfirmPopupId, null, (cancelled, _) => { if (!cancelled) screen.OnResetClicked(); }));
+        keys.resetButton = parts.ResetButton;
         parts.HintButton = Ui.Button(e, "hint_button", bottom, new Vector2(280, 110), new Vector2(360, 140), SceneStyle.Warning, string.Empty, 50, screen.OnHintClicked);
         var hint = parts.HintButton.Element;
         Ui.LabelIn(hint, "label", "HINT", 50, SceneStyle.Ink, TextAnchor.MiddleLeft, true, 40, 0, 0, 0);

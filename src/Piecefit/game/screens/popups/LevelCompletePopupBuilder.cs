@@ -68,6 +68,7 @@ public static class LevelCompletePopupBuilder
         copyCode.button = copy;
         copyCode.label = Ui.LabelIn(copy.Element, "label", "COPY CODE", 46, SceneStyle.Ink, TextAnchor.MiddleCenter, true);
         copyCode.idleText = "COPY CODE";
+        copyCode.onPopup = true;
         copy.OnClick.AddListener(copyCode.Copy);
         popup.generatedOnlyParts.AddRange(new[] { badge, generated });
         foreach (var part in popup.generatedOnlyParts) part.SetActive(false);

@@ -25,6 +25,9 @@ internal sealed class WindowInput
     /// <param name="backKeyToDialog">Offers the back key to the dialog on screen; true when it took it.</param>
     public WindowInput(Func<bool> backKeyToDialog) => _backKeyToDialog = backKeyToDialog;
 
+    /// <summary>True when <paramref name="key"/> was pressed since the last poll, however quickly it was let go; for the window's own keys (F11).</summary>
+    public bool PressedThisFrame(KeyboardKey key) => _presses.Contains(key) || Raylib.IsKeyPressed(key);
+
     /// <summary>Polls the window and forwards this frame's changes.</summary>
     public void Poll(in Letterbox box, IInputTarget target)
     {

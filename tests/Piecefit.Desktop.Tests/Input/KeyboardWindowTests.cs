@@ -44,7 +44,7 @@ public class KeyboardWindowTests
             var window = keys.WaitForWindow("^Piecefit", Patience);
             keys.WaitForTitle(window, "Beginner, level 1", Patience);
             // The game screen swipes in and the pieces settle in the tray before keys are taken.
-            Pause(2000);
+            Pause(3000);
 
             for (var i = 0; i < level.Pieces.Count; i++)
             {
@@ -155,6 +155,9 @@ public class KeyboardWindowTests
         // Long enough apart for each press to reach its own frame, as a quick typist's do.
         private const int GapMs = 40;
 
+        // How long a modifier stays down after its key, enough for a slow frame on a busy machine.
+        private const int ChordHoldMs = 400;
+
         public string WaitForWindow(string namePattern, TimeSpan within)
         {
             var clock = Stopwatch.StartNew();
@@ -205,10 +208,11 @@ public class KeyboardWindowTests
 
         public void Chord(string window, string modifier, string key)
         {
+            // The modifier is read as held when the frame takes the key, so it stays down a good while, as a hand keeps it.
             Check(Xdotool("keydown", "--window", window, modifier));
-            Pause(GapMs * 2);
+            Pause(GapMs * 3);
             Check(Xdotool("key", "--window", window, key));
-            Pause(GapMs * 2);
+            Pause(ChordHoldMs);
             Check(Xdotool("keyup", "--window", window, modifier));
             Pause(GapMs * 3);
         }

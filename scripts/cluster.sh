@@ -4,7 +4,9 @@
 # front of them with health checks. Everything listens on 127.0.0.1 only; "down" stops exactly what
 # "up" started, by the pids it wrote, and removes the directory.
 #
-#   scripts/cluster.sh up [--instances N] [--dir DIR]   start (N=3 by default; 0: PostgreSQL only, no HAProxy)
+#   scripts/cluster.sh up [--instances N] [--dir DIR] [--owner PID]
+#                                                       start (N=3 by default; 0: PostgreSQL only, no HAProxy);
+#                                                       with --owner, everything stops once process PID ends
 #   scripts/cluster.sh down [--dir DIR]                 stop everything and remove DIR
 #   scripts/cluster.sh kill I [--dir DIR]               SIGKILL server instance I (1-based)
 #   scripts/cluster.sh start I [--dir DIR]              start instance I again on its port
@@ -22,14 +24,17 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 ROOT=$(pwd)
+SELF="$ROOT/scripts/$(basename "$0")"
 
 cmd=${1:-}
 [ $# -gt 0 ] && shift
 instances=3
 dir=${PIECEFIT_CLUSTER_DIR:-/tmp/piecefit-cluster-$(id -u)}
 index=
+owner=
 while [ $# -gt 0 ]; do
   case "$1" in
+    --owner) owner=${2:?--owner needs a pid}; shift 2 ;;
     --instances) instances=${2:?--instances needs a number}; shift 2 ;;
     --dir) dir=${2:?--dir needs a path}; shift 2 ;;
     [0-9]*) index=$1; shift ;;
@@ -37,6 +42,7 @@ while [ $# -gt 0 ]; do
   esac
 done
 case "$instances" in ''|*[!0-9]*) echo "cluster: --instances needs a whole number" >&2; exit 2 ;; esac
+case "$owner" in *[!0-9]*) echo "cluster: --owner needs a pid" >&2; exit 2 ;; esac
 
 log() { echo "cluster: $*" >&2; }
 die() { log "$*"; exit 1; }
@@ -146,11 +152,18 @@ load_env() {
 case "$cmd" in
   up)
     [ -e "$dir/cluster.env" ] && die "a cluster already runs in $dir (scripts/cluster.sh down --dir $dir)"
+    [ -z "$owner" ] || kill -0 "$owner" 2>/dev/null || die "the owner process $owner does not run"
     bindir=$(pg_bindir) || die "PostgreSQL is not installed (apt-get install postgresql)"
     if [ "$instances" -gt 0 ]; then command -v haproxy >/dev/null 2>&1 || die "HAProxy is not installed (apt-get install haproxy)"; fi
     pg_user_setup
     mkdir -p "$dir/pids"
     chmod 0711 "$dir"
+    if [ -n "$owner" ]; then
+      # A run that ends without its clean-up (killed, or cut short at exit) still leaves nothing running:
+      # once the owner is gone (and this "up" has finished), the watcher takes everything down.
+      CLUSTER_UP_PID=$$ setsid bash "$SELF" watch --owner "$owner" --dir "$dir" </dev/null >/dev/null 2>&1 &
+      echo $! >"$dir/pids/watch.pid"
+    fi
     umask 077
     # A password already in the environment is kept (several clusters of one test run share it); else a new one.
     PGPASSWORD=${PGPASSWORD:-$(random_secret)}
@@ -228,8 +241,19 @@ EOF
     fi
     log "up in $dir: PostgreSQL on 127.0.0.1:$pg_port, $instances instance(s)${lb_port:+, HAProxy on 127.0.0.1:$lb_port}"
     ;;
+  watch)
+    [ -n "$owner" ] || die "watch needs --owner"
+    while kill -0 "$owner" 2>/dev/null && [ -d "$dir" ]; do sleep 1; done
+    # An "up" still starting things is let finish first, so that nothing it starts is left behind.
+    while [ -n "${CLUSTER_UP_PID:-}" ] && kill -0 "$CLUSTER_UP_PID" 2>/dev/null; do sleep 0.2; done
+    [ -d "$dir" ] || exit 0
+    rm -f "$dir/pids/watch.pid"
+    exec bash "$SELF" down --dir "$dir"
+    ;;
   down)
     [ -d "$dir" ] || exit 0
+    # The owner's watcher (when "up" started one) is not needed any more.
+    stop_pid watcher "$dir/pids/watch.pid" TERM
     [ -f "$dir/cluster.env" ] || [ -d "$dir/pids" ] || die "$dir holds no cluster; left alone"
     stop_pid haproxy "$dir/pids/haproxy.pid" TERM
     for pidfile in "$dir"/pids/instance-*.pid; do
@@ -282,7 +306,7 @@ EOF
     done
     ;;
   *)
-    sed -n '2,20p' "$0" | sed 's/^# \{0,1\}//'
+    sed -n '2,20p' "$SELF" | sed 's/^# \{0,1\}//'
     [ -z "$cmd" ] && exit 2
     [ "$cmd" = "-h" ] || [ "$cmd" = "--help" ] || exit 2
     ;;

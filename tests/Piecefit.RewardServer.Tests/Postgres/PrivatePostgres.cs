@@ -5,8 +5,8 @@ namespace Piecefit.RewardServer.Tests.Postgres;
 
 /// <summary>
 /// A private PostgreSQL for the tests, started by the project's scripts/cluster.sh (no server instances)
-/// in a temporary directory on a free loopback port, and stopped by pid when the test process ends or
-/// the owner disposes it. <see cref="Shared"/> is the one most tests use, each test in a database of its own.
+/// in a temporary directory on a free loopback port, and stopped by pid when the owner disposes it or the
+/// test process ends (even when killed: the script watches this process). <see cref="Shared"/> is the one most tests use, each test in a database of its own.
 /// </summary>
 public sealed class PrivatePostgres : IDisposable
 {
@@ -22,14 +22,19 @@ public sealed class PrivatePostgres : IDisposable
 
     private bool _disposed;
 
-    /// <summary>Starts a cluster of its own (a few seconds); check <see cref="Problem"/> before use.</summary>
-    public PrivatePostgres()
+    /// <summary>
+    /// Starts a cluster of its own (a few seconds); check <see cref="Problem"/> before use. The script's
+    /// watcher stops it once process <paramref name="owner"/> (this one by default) ends without disposing it.
+    /// </summary>
+    public PrivatePostgres(int? owner = null)
     {
         Directory = System.IO.Directory.CreateTempSubdirectory("piecefit-pg-").FullName;
-        var (status, output) = Script("up", "--instances", "0");
+        var (status, output) = Script("up", "--instances", "0", "--owner", (owner ?? Environment.ProcessId).ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (status != 0)
         {
             Problem = "PostgreSQL could not be started by scripts/cluster.sh: " + output.Trim();
+            // Whatever the failed start left running is stopped now, not at the end of the run.
+            Script("down");
             return;
         }
         var env = ReadEnv(Path.Combine(Directory, "cluster.env"));

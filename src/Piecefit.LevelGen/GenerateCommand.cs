@@ -12,7 +12,10 @@ public static class GenerateCommand
     /// <summary>What one run of the generator is asked to do.</summary>
     public sealed record Settings(
         int Count, int MinPieces, int MaxPieces, string Prefix, string OutFolder, bool Overwrite, int Seed,
-        ulong? Timestamp, bool AllowOffGrid);
+        ulong? Timestamp, bool AllowOffGrid, int Threads = 0);
+
+    /// <summary>From this many levels on, a run left to choose its threads uses every core.</summary>
+    public const int ParallelFromCount = 16;
 
     /// <summary>Fewest pieces per level when --min-pieces is left out.</summary>
     public const int DefaultMinPieces = 5;
@@ -32,8 +35,10 @@ public static class GenerateCommand
         var seed = new Option<int?>("--seed") { Description = "Seed of the random generator (a random one is chosen and printed when left out)" };
         var timestamp = new Option<ulong?>("--timestamp") { Description = "Version stamp to write, in milliseconds since 1970 UTC (default: now)" };
         var allowOffGrid = new Option<bool>("--allow-off-grid") { Description = "Keep puzzles whose corners could not all be moved onto grid points" };
+        var threads = new Option<int>("--threads") { Description = $"Threads to generate on (0: every core from {ParallelFromCount} levels on, else one); the files are the same for any number" };
 
         count.Validators.Add(r => { if (OptionValues.TryGet<int>(r, out var n) && n < 1) r.AddError("--count must be at least 1."); });
+        threads.Validators.Add(r => { if (OptionValues.TryGet<int>(r, out var n) && n < 0) r.AddError("--threads must not be negative."); });
         minPieces.Validators.Add(r => { if (OptionValues.TryGet<int>(r, out var n) && n < 2) r.AddError("--min-pieces must be at least 2."); });
         prefix.Validators.Add(r =>
         {
@@ -43,7 +48,7 @@ public static class GenerateCommand
 
         var command = new Command("generate", "Generate level files")
         {
-            count, minPieces, maxPieces, prefix, output, overwrite, seed, timestamp, allowOffGrid,
+            count, minPieces, maxPieces, prefix, output, overwrite, seed, timestamp, allowOffGrid, threads,
         };
         command.Validators.Add(r =>
         {
@@ -54,7 +59,7 @@ public static class GenerateCommand
             new Settings(
                 parse.GetValue(count), parse.GetValue(minPieces), parse.GetValue(maxPieces), parse.GetValue(prefix)!,
                 parse.GetValue(output)!, parse.GetValue(overwrite), parse.GetValue(seed) ?? Random.Shared.Next(),
-                parse.GetValue(timestamp), parse.GetValue(allowOffGrid)),
+                parse.GetValue(timestamp), parse.GetValue(allowOffGrid), parse.GetValue(threads)),
             AnsiConsole.Console));
         return command;
     }
@@ -103,8 +108,13 @@ public static class GenerateCommand
         {
             TimeProvider = clock,
             RequireGridCorners = !settings.AllowOffGrid,
+            Threads = ThreadsFor(settings),
         };
     }
+
+    /// <summary>The threads a run uses: as asked, or every core for a long run.</summary>
+    public static int ThreadsFor(Settings settings) =>
+        settings.Threads > 0 ? settings.Threads : settings.Count >= ParallelFromCount ? Environment.ProcessorCount : 1;
 
     private sealed class FixedTimeProvider(DateTimeOffset now) : TimeProvider
     {

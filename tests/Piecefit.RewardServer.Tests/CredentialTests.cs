@@ -45,6 +45,21 @@ public sealed class CredentialTests : IDisposable
     }
 
     [Fact]
+    public void A_secrets_file_is_read_as_the_game_reads_it_a_repeated_name_keeps_the_last_and_a_broken_text_is_a_problem()
+    {
+        var twice = Secrets(fileJson: """
+            {"backendSettings": {"authName": "old", "authPass": "old-pass"},
+             "backendSettings": {"authName": "new", "authPass": "new-pass"}, "rewardServer": {"adminToken": "t"}}
+            """);
+        var c = CredentialResolver.Resolve(twice, Generated, _log.Add);
+        Assert.Equal(("new", "new-pass"), (c.AuthName, c.AuthPass));
+
+        var broken = Secrets(fileJson: """{"backendSettings": {"authName": "\ud800", "authPass": "p"}}""");
+        Assert.Null(broken.Read("backendSettings", "authName", out _, out var problem));
+        Assert.Contains("cannot be read", problem);
+    }
+
+    [Fact]
     public void Half_a_pair_in_the_environment_is_not_used()
     {
         var c = CredentialResolver.Resolve(Secrets(new() { ["PIECEFIT_BACKENDSETTINGS_AUTHNAME"] = "only-name" }), Generated, _log.Add);

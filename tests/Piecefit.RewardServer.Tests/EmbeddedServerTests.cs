@@ -65,6 +65,23 @@ public sealed class EmbeddedServerTests : IDisposable
     }
 
     [Fact]
+    public async Task Stopping_ends_an_open_update_poll_with_204_instead_of_cutting_it_off()
+    {
+        var server = await Start();
+        using var http = new HttpClient { BaseAddress = server.BaseAddress };
+        using var fetch = await http.PostAsync("/remote-config/v1/apps/com.vorn.piecefit/fetch",
+            new StringContent("{\"appInstanceId\":\"stop-test\"}", Encoding.UTF8, "application/json"));
+        var etag = fetch.Headers.ETag!.ToString();
+        // The tag is current, so the poll waits for a change that never comes.
+        var poll = http.GetAsync($"/remote-config/v1/apps/com.vorn.piecefit/updates?appInstanceId=stop-test&etag={Uri.EscapeDataString(etag)}");
+        await Task.Delay(500);
+        Assert.False(poll.IsCompleted);
+        await server.DisposeAsync();
+        using var answer = await poll;
+        Assert.Equal(HttpStatusCode.NoContent, answer.StatusCode);
+    }
+
+    [Fact]
     public async Task A_folder_it_cannot_use_fails_the_start_with_one_exception()
     {
         var blocker = Path.Combine(_folder, "not-a-folder");

@@ -26,6 +26,16 @@ public static class DevViews
         ["consent"] = DevViewKind.Consent,
         ["consent-services"] = DevViewKind.ConsentServices,
         ["vpn"] = DevViewKind.Vpn,
+        ["review"] = DevViewKind.Review,
+        ["notify-permission"] = DevViewKind.NotifyPermission,
+        ["daily-entry"] = DevViewKind.DailyEntry,
+        ["play-code"] = DevViewKind.PlayCode,
+        ["code-board"] = DevViewKind.CodeBoard,
+        ["keyboard-focus"] = DevViewKind.KeyboardFocus,
+        ["keyboard-hold"] = DevViewKind.KeyboardHold,
+        ["new-record"] = DevViewKind.NewRecord,
+        ["keys"] = DevViewKind.Keys,
+        ["daily-complete"] = DevViewKind.DailyComplete,
     };
 
     /// <summary>Every accepted name.</summary>

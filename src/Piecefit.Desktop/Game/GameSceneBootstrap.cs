@@ -15,7 +15,6 @@ public sealed class GameSceneBootstrap : IGameBootstrap
     {
         GameScene.Register(player.Scenes, _options);
         player.Scenes.LoadSceneNow(GameScene.Name);
-        AdsStartup.AfterFirstFrame();
     }
 
     /// <inheritdoc />

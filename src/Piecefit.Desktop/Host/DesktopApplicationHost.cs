@@ -51,6 +51,9 @@ public sealed class DesktopApplicationHost : IApplicationHost
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>The title the game asks for; the window loop shows it when it changes.</summary>
+    public string WindowTitle { get; set; } = "Piecefit";
+
     public void OpenUrl(string url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https" or "mailto" or "market"))

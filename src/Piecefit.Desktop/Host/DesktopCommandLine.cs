@@ -74,6 +74,7 @@ public static class DesktopCommandLine
         });
 
         var root = new RootCommand("Piecefit: fill the board with the pieces from the tray.") { dataDir, screenshot, frames, devView, backend, installationLink };
+        root.Subcommands.Add(Notifier.NotifierCommand.Build());
         root.Validators.Add(r =>
         {
             if (r.GetResult(frames) is { Implicit: false } && r.GetResult(screenshot) is null)

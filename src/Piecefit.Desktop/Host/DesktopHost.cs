@@ -67,17 +67,22 @@ public static class DesktopHost
         }
         using var logFile = new LogFile(dataDir, time);
         Log.AddSink(logFile.Write);
+        if (directoryLock.NotHeldReason is { } notLocked)
+            Log.Warning("[Desktop] the data directory is not locked against a second copy (" + notLocked + ")");
         var quitSignal = new QuitSignal();
 
         if (DisplayProbe.WhyNoDisplay(out var probeConnection) is { } why) return NoWindow(why);
 
-        // Listening before anything asks: the services boot with the first scene. Stopped when Run returns.
-        using var backend = RewardBackend.Open(options.Backend, dataDir);
+        // The embedded server starts on another thread while the window opens (each takes about a
+        // quarter of a second), and is listening before anything asks: the services boot with the
+        // first scene, after the wait below. Stopped when Run returns.
+        var backendStart = Task.Run(() => RewardBackend.Open(options.Backend, dataDir));
 
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, appHost.ProductName);
         probeConnection?.Dispose();
+        using var backend = backendStart.GetAwaiter().GetResult();
         if (!Raylib.IsWindowReady())
         {
             Raylib.CloseWindow();
@@ -101,8 +106,12 @@ public static class DesktopHost
             Web = new HttpWebTransport(),
             Audio = audio,
             Dialogs = dialogs,
+            Clipboard = new RaylibClipboard(),
         };
         preferences.SaveFailed = services.SaveFailures.Report;
+        var desktopWindow = new DesktopWindow(MinWidth, MinHeight);
+        // A screenshot shows the default window, whatever the last run left: the same frames, the same picture.
+        if (options.ScreenshotPath is null) desktopWindow.Restore(preferences);
 
         var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), DesignWidth, DesignHeight);
         var renderer = new RaylibFrameRenderer(fonts) { Box = box };
@@ -112,6 +121,7 @@ public static class DesktopHost
         // before the first settings read.
         LocalAdSdkKey.Install(dataDir);
         backend.ApplyToSettings();
+        QzKit.EngagementPlatform.NotifierLauncher = new Notifier.NotifierLauncher(dataDir);
         var exitCode = 0;
         try
         {
@@ -134,6 +144,7 @@ public static class DesktopHost
                 box = next;
                 window.Box = box;
                 input.Poll(box, target);
+                desktopWindow.Update(appHost.WindowTitle);
 
                 // Update, then draw: the step runs the whole frame and draws it at its drawing point
                 // through the window renderer, which owns the begin, clear and end of the window frame.
@@ -149,6 +160,7 @@ public static class DesktopHost
                 }
             }
             player.Quit();
+            if (options.ScreenshotPath is null) desktopWindow.Save(preferences);
             preferences.Save();
             Log.Info($"[Desktop] closed after {frames} frames; quit hooks ran");
             if (services.SaveFailures.Any)

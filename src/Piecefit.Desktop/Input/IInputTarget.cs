@@ -18,7 +18,9 @@ internal interface IInputTarget
 
     void Scroll(Vector2 screen, Vector2 wheel);
 
-    void KeyDown(Key key);
+    void KeyDown(Key key, KeyModifiers modifiers);
+
+    void TypeText(string text);
 
     void LoseFocus();
 

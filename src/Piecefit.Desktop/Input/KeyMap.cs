@@ -20,5 +20,21 @@ internal static class KeyMap
         (KeyboardKey.Down, Key.Down),
         (KeyboardKey.F1, Key.F1),
         (KeyboardKey.F2, Key.F2),
+        (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.C, Key.C),
+        (KeyboardKey.H, Key.H),
+        (KeyboardKey.V, Key.V),
+        (KeyboardKey.Y, Key.Y),
+        (KeyboardKey.Z, Key.Z),
     };
+
+    /// <summary>The modifiers held now, read from both keys of each pair.</summary>
+    public static KeyModifiers HeldModifiers()
+    {
+        var m = KeyModifiers.None;
+        if (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)) m |= KeyModifiers.Control;
+        if (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift)) m |= KeyModifiers.Shift;
+        if (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) m |= KeyModifiers.Alt;
+        return m;
+    }
 }

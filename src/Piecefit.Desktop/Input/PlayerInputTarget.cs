@@ -22,7 +22,9 @@ internal sealed class PlayerInputTarget : IInputTarget
 
     public void Scroll(Vector2 screen, Vector2 wheel) => _player.Scroll(screen, wheel);
 
-    public void KeyDown(Key key) => _player.KeyDown(key);
+    public void KeyDown(Key key, KeyModifiers modifiers) => _player.KeyDown(key, modifiers);
+
+    public void TypeText(string text) => _player.TypeText(text);
 
     public void LoseFocus() => _player.LoseFocus();
 

@@ -53,11 +53,18 @@ internal sealed class WindowInput
             if (wheel != Vector2.Zero) target.Scroll(mouseScreen, wheel);
         }
 
+        var modifiers = KeyMap.HeldModifiers();
         foreach (var (windowKey, engineKey) in KeyMap.Keys)
         {
-            if (!Raylib.IsKeyPressed(windowKey)) continue;
+            // A held arrow or Backspace repeats, as a held key walks a cursor; the others act once per press.
+            var repeats = engineKey is Key.Left or Key.Right or Key.Up or Key.Down or Key.Backspace;
+            if (!Raylib.IsKeyPressed(windowKey) && !(repeats && Raylib.IsKeyPressedRepeat(windowKey))) continue;
             if (engineKey == Key.Escape && _backKeyToDialog()) continue;
-            target.KeyDown(engineKey);
+            target.KeyDown(engineKey, modifiers);
         }
+
+        var typed = new System.Text.StringBuilder();
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) typed.Append(char.ConvertFromUtf32(c));
+        if (typed.Length > 0) target.TypeText(typed.ToString());
     }
 }

@@ -14,6 +14,12 @@ internal interface ITriangleSink
     /// <summary>One vertex; every three make a triangle.</summary>
     void Vertex(float x, float y, float u, float v, Color32 color);
 
+    /// <summary>Several vertices at once, as <see cref="Vertex"/> one after another would give them.</summary>
+    void Vertices(ReadOnlySpan<WindowVertex> vertices)
+    {
+        foreach (var v in vertices) Vertex(v.X, v.Y, v.U, v.V, v.Color);
+    }
+
     /// <summary>Ends the run started by <see cref="Begin"/>.</summary>
     void End();
 }

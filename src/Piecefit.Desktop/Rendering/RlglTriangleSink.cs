@@ -12,6 +12,13 @@ internal sealed class RlglTriangleSink : ITriangleSink
     private (int, int, int, int) _scissor = (-1, -1, -1, -1);
     private bool _scissorOn;
 
+    // rlgl copies its current colour and texture coordinate into every vertex it is given, so a vertex
+    // that shares them with the one before needs only its position: one native call instead of three.
+    // Not known at the start of a run, where something other than this sink may have set them.
+    private Color32 _colour;
+    private float _u, _v;
+    private bool _stateKnown;
+
     /// <summary>Call before the first triangle of a frame: meshes may wind either way.</summary>
     public void BeginFrame()
     {
@@ -48,13 +55,29 @@ internal sealed class RlglTriangleSink : ITriangleSink
         Rlgl.SetTexture(id);
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.SetTexture(id);
+        _stateKnown = false;
     }
 
     public void Vertex(float x, float y, float u, float v, Color32 c)
     {
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.TexCoord2f(u, v);
+        if (!_stateKnown || c != _colour)
+        {
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            _colour = c;
+        }
+        if (!_stateKnown || u != _u || v != _v)
+        {
+            Rlgl.TexCoord2f(u, v);
+            _u = u;
+            _v = v;
+        }
+        _stateKnown = true;
         Rlgl.Vertex2f(x, y);
+    }
+
+    public void Vertices(ReadOnlySpan<WindowVertex> vertices)
+    {
+        foreach (var v in vertices) Vertex(v.X, v.Y, v.U, v.V, v.Color);
     }
 
     public void End() => Rlgl.End();

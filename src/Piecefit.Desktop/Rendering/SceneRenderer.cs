@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Piecefit.Desktop.Rendering;
@@ -13,9 +14,16 @@ internal sealed class SceneRenderer
     // Taps of the blurred shadow of graphics that are not plain rectangles: centre and a ring of eight.
     private static readonly Vector2[] BlurTaps = BuildTaps();
 
+    // Slots of a graphic's kept vertices: its mesh, its soft shadow, then one per blur tap.
+    private const int MeshSlot = 0;
+    private const int ShadowSlot = 1;
+    private const int FirstTapSlot = 2;
+
     private readonly GpuTextures _textures;
     private readonly TextPainter? _text;
     private readonly MeshData _shadowMesh = new();
+    private readonly ConditionalWeakTable<Graphic, CachedVertices[]> _kept = new();
+    private readonly ConditionalWeakTable<Text, KeptText[]> _keptText = new();
 
     public SceneRenderer(GpuTextures textures, FontLibrary? fonts)
     {
@@ -41,11 +49,12 @@ internal sealed class SceneRenderer
             if (g is Text text)
             {
                 var c = text.Color * tint;
-                _text?.Draw(text, ToBytes(c, item.GroupAlpha), Vector2.Zero, box, sink);
+                _text?.Draw(text, ToBytes(c, item.GroupAlpha), Vector2.Zero, box, sink, KeptText(text, 0));
             }
             else
             {
-                DrawMesh(g.GetMesh(), g.Element.LocalToWorld, _textures.Resolve(g.MainTexture), tint, item.GroupAlpha, Vector2.Zero, box, sink);
+                var mesh = g.GetMesh();
+                DrawMesh(mesh, g.MeshStamp, Kept(g, MeshSlot), g.Element.LocalToWorld, _textures.Resolve(g.MainTexture), tint, item.GroupAlpha, Vector2.Zero, box, sink);
             }
         }
     }
@@ -59,10 +68,18 @@ internal sealed class SceneRenderer
 
         if (g is Image { Texture: null } image)
         {
-            var bounds = Bounds(image.GetMesh());
+            var imageMesh = image.GetMesh();
+            var kept = Kept(g, ShadowSlot);
+            var shape = new Vector2(image.CornerRadius, shadow.Softness);
+            if (kept.Matches(image.MeshStamp, m, colour, alpha, shadow.EffectDistance, false, 0, box, shape))
+            {
+                Replay(kept, sink);
+                return;
+            }
+            var bounds = Bounds(imageMesh);
             if (bounds is not { } r) return;
             SoftShadowMesh.Build(_shadowMesh, r, image.CornerRadius, shadow.Softness);
-            DrawMesh(_shadowMesh, m, 0, colour, alpha, shadow.EffectDistance, box, sink);
+            DrawMesh(_shadowMesh, image.MeshStamp, kept, m, 0, colour, alpha, shadow.EffectDistance, box, sink, shape: shape);
             return;
         }
 
@@ -73,32 +90,67 @@ internal sealed class SceneRenderer
         {
             var offset = shadow.EffectDistance + BlurTaps[t] * (shadow.Softness / 2f);
             if (g is Text text)
-                _text?.Draw(text, ToBytes(colour, tapAlpha), offset, box, sink);
+                _text?.Draw(text, ToBytes(colour, tapAlpha), offset, box, sink, KeptText(text, 1 + t));
             else
-                DrawMesh(g.GetMesh(), m, _textures.Resolve(g.MainTexture), colour, tapAlpha, offset, box, sink, colourOnly: true);
+            {
+                var mesh = g.GetMesh();
+                DrawMesh(mesh, g.MeshStamp, Kept(g, FirstTapSlot + t), m, _textures.Resolve(g.MainTexture), colour, tapAlpha, offset, box, sink, colourOnly: true);
+            }
         }
     }
 
-    private static void DrawMesh(MeshData mesh, Matrix3x2 m, uint texture, Color tint, float alpha, Vector2 localOffset,
-        in Letterbox box, ITriangleSink sink, bool colourOnly = false)
+    // The text's kept quads: slot 0 for itself, 1 + tap for each blur tap of its shadow.
+    private KeptText KeptText(Text text, int slot)
     {
+        var slots = _keptText.GetValue(text, static _ => new KeptText[1 + BlurTaps.Length]);
+        return slots[slot] ??= new KeptText();
+    }
+
+    // The graphic's kept vertices for one way of drawing it.
+    private CachedVertices Kept(Graphic g, int slot)
+    {
+        var slots = _kept.GetValue(g, static _ => new CachedVertices[FirstTapSlot + BlurTaps.Length]);
+        return slots[slot] ??= new CachedVertices();
+    }
+
+    /// <summary>
+    /// Draws the mesh transformed to the window. The window-space vertices are kept with everything they
+    /// were made from (the mesh's stamp, transform, colours, offset, texture, letterbox, shape), and while
+    /// none of that changes the kept ones are handed on as they are: the same numbers, so the same pixels.
+    /// </summary>
+    private static void DrawMesh(MeshData mesh, int stamp, CachedVertices kept, Matrix3x2 m, uint texture, Color tint, float alpha, Vector2 localOffset,
+        in Letterbox box, ITriangleSink sink, bool colourOnly = false, Vector2 shape = default)
+    {
+        if (kept.Matches(stamp, m, tint, alpha, localOffset, colourOnly, texture, box, shape))
+        {
+            Replay(kept, sink);
+            return;
+        }
         var indices = mesh.Indices;
+        var whole = indices.Count - indices.Count % 3;
+        kept.Reset(stamp, m, tint, alpha, localOffset, colourOnly, texture, box, shape, whole);
         if (indices.Count < 3) return;
         var positions = mesh.Positions;
         var uvs = mesh.Uvs;
         var colors = mesh.Colors;
         if (!IndicesInRange(indices, positions.Count)) return;
-        sink.Begin(texture);
         var top = box.Y + box.Height;
-        var whole = indices.Count - indices.Count % 3;
         for (var i = 0; i < whole; i++)
         {
             var v = indices[i];
             var p = Vector2.Transform(positions[v] + localOffset, m);
             var c = colourOnly ? tint.WithAlpha(tint.A * colors[v].A) : colors[v] * tint;
             var uv = uvs[v];
-            sink.Vertex(box.X + p.X, top - p.Y, uv.X, uv.Y, ToBytes(c, alpha));
+            kept.Add(box.X + p.X, top - p.Y, uv.X, uv.Y, ToBytes(c, alpha));
         }
+        Replay(kept, sink);
+    }
+
+    private static void Replay(CachedVertices kept, ITriangleSink sink)
+    {
+        if (kept.Count == 0) return;
+        sink.Begin(kept.Texture);
+        sink.Vertices(kept.Vertices.AsSpan(0, kept.Count));
         sink.End();
     }
 

@@ -10,19 +10,36 @@ namespace Piecefit.Desktop.Rendering;
 internal sealed unsafe class TextPainter
 {
     private readonly FontLibrary _fonts;
+    private readonly KeptText _scratch = new();
 
     public TextPainter(FontLibrary fonts) => _fonts = fonts;
 
-    /// <summary>Draws the text in a colour, moved by <paramref name="localOffset"/> (for shadows).</summary>
-    public void Draw(Text text, Color32 color, Vector2 localOffset, in Letterbox box, ITriangleSink sink)
+    /// <summary>
+    /// Draws the text in a colour, moved by <paramref name="localOffset"/> (for shadows). With
+    /// <paramref name="kept"/>, the quads of the last draw are handed on as they were while the text,
+    /// its place, its colour and its atlas are unchanged; the atlas is still asked for every frame, so
+    /// its use keeps counting for eviction.
+    /// </summary>
+    public void Draw(Text text, Color32 color, Vector2 localOffset, in Letterbox box, ITriangleSink sink, KeptText? kept = null)
     {
         if (text.Value.Length == 0 || color.A == 0) return;
         var element = text.Element;
         var rect = element.Rect;
+        var m = element.LocalToWorld;
+        if (kept is not null && kept.Matches(text, rect, m, color, localOffset, box))
+        {
+            var size = kept.LaidOutSize * new Vector2(m.M21, m.M22).Length();
+            if (_fonts.Face(text.Font).AtlasFor(size).Texture.Id == kept.Atlas)
+            {
+                Replay(kept, sink);
+                return;
+            }
+        }
+        kept?.Invalidate();
+
         var lines = TextBlockLayout.Layout(text.Value, rect, text.FontSize, text.MinFontSize, text.Alignment, text.Overflow,
             text.Font, text.LineSpacing, _fonts, out var fontSize);
 
-        var m = element.LocalToWorld;
         var pixelsPerUnit = new Vector2(m.M21, m.M22).Length();
         if (pixelsPerUnit <= 0 || !float.IsFinite(pixelsPerUnit)) return;
         var face = _fonts.Face(text.Font);
@@ -34,7 +51,8 @@ internal sealed unsafe class TextPainter
         var axisAligned = MathF.Abs(m.M12) < 1e-5f && MathF.Abs(m.M21) < 1e-5f && m.M11 > 0 && m.M22 > 0;
         var lineHeight = fontSize * (text.LineSpacing > 0 ? text.LineSpacing : 1f);
 
-        sink.Begin(atlas.Texture.Id);
+        var into = kept ?? _scratch;
+        into.Reset(text, rect, m, color, localOffset, box, fontSize, atlas.Texture.Id);
         foreach (var line in lines)
         {
             var pen = line.Left + localOffset.X;
@@ -55,15 +73,23 @@ internal sealed unsafe class TextPainter
                     var v0 = (rec.Y - pad) / th;
                     var u1 = (rec.X + rec.Width + pad) / tw;
                     var v1 = (rec.Y + rec.Height + pad) / th;
-                    Quad(sink, m, box, axisAligned, x0, y0, w, h, u0, v0, u1, v1, color);
+                    Quad(into, m, box, axisAligned, x0, y0, w, h, u0, v0, u1, v1, color);
                 }
                 pen += face.Advance(index, fontSize);
             }
         }
+        Replay(into, sink);
+        if (kept is null) _scratch.Invalidate();
+    }
+
+    private static void Replay(KeptText kept, ITriangleSink sink)
+    {
+        sink.Begin(kept.Atlas);
+        sink.Vertices(kept.Vertices.AsSpan(0, kept.Count));
         sink.End();
     }
 
-    private static void Quad(ITriangleSink sink, Matrix3x2 m, in Letterbox box, bool snap,
+    private static void Quad(KeptText sink, Matrix3x2 m, in Letterbox box, bool snap,
         float x0, float yTop, float w, float h, float u0, float v0, float u1, float v1, Color32 c)
     {
         var tl = box.ScreenToWindow(Vector2.Transform(new Vector2(x0, yTop), m));
@@ -76,11 +102,11 @@ internal sealed unsafe class TextPainter
             var shift = new Vector2(MathF.Round(tl.X) - tl.X, MathF.Round(tl.Y) - tl.Y);
             tl += shift; tr += shift; bl += shift; br += shift;
         }
-        sink.Vertex(tl.X, tl.Y, u0, v0, c);
-        sink.Vertex(bl.X, bl.Y, u0, v1, c);
-        sink.Vertex(br.X, br.Y, u1, v1, c);
-        sink.Vertex(br.X, br.Y, u1, v1, c);
-        sink.Vertex(tr.X, tr.Y, u1, v0, c);
-        sink.Vertex(tl.X, tl.Y, u0, v0, c);
+        sink.Add(tl.X, tl.Y, u0, v0, c);
+        sink.Add(bl.X, bl.Y, u0, v1, c);
+        sink.Add(br.X, br.Y, u1, v1, c);
+        sink.Add(br.X, br.Y, u1, v1, c);
+        sink.Add(tr.X, tr.Y, u1, v0, c);
+        sink.Add(tl.X, tl.Y, u0, v0, c);
     }
 }

@@ -46,4 +46,11 @@ public static class Application
 
     /// <summary>Opens an address in the browser or store.</summary>
     public static void OpenUrl(string url) => Host.OpenUrl(url);
+
+    /// <summary>The title of the application's window.</summary>
+    public static string WindowTitle
+    {
+        get => Host.WindowTitle;
+        set => Host.WindowTitle = value;
+    }
 }

@@ -57,4 +57,7 @@ public sealed class HeadlessApplicationHost : IApplicationHost
 
     /// <summary>Records the address in <see cref="OpenedUrls"/>; nothing opens.</summary>
     public void OpenUrl(string url) => OpenedUrls.Add(url);
+
+    /// <inheritdoc />
+    public string WindowTitle { get; set; } = "Piecefit";
 }

@@ -36,4 +36,7 @@ public interface IApplicationHost
 
     /// <summary>Opens an address in the user's browser or store.</summary>
     void OpenUrl(string url);
+
+    /// <summary>The title the application's window shows; a host without a window keeps it for whoever asks.</summary>
+    string WindowTitle { get; set; }
 }

@@ -33,6 +33,9 @@ public sealed class EngineServices
     /// <summary>Native-looking alert dialogs.</summary>
     public IDialogService Dialogs { get; init; } = new ScriptedDialogService();
 
+    /// <summary>The clipboard, for text.</summary>
+    public IClipboard Clipboard { get; init; } = new MemoryClipboard();
+
     /// <summary>Saves that failed in this run; the first one is shown to the player.</summary>
     public SaveFailures SaveFailures { get; }
 }

@@ -125,8 +125,11 @@ public sealed class Player : IDisposable
     /// <summary>The mouse wheel turns over a screen point, in notches (positive y scrolls up).</summary>
     public void Scroll(Vector2 screen, Vector2 wheel) => World.Input.QueueScroll(screen, wheel);
 
-    /// <summary>A key goes down; seen by <see cref="Input.GetKeyDown"/> during the next frame.</summary>
-    public void KeyDown(Key key) => World.Input.QueueKeyDown(key);
+    /// <summary>A key goes down; seen by <see cref="Input.GetKeyDown(Key)"/> during the next frame.</summary>
+    public void KeyDown(Key key, KeyModifiers modifiers = KeyModifiers.None) => World.Input.QueueKeyDown(key, modifiers);
+
+    /// <summary>Text is typed; seen by <see cref="Input.TypedText"/> during the next frame.</summary>
+    public void TypeText(string text) => World.Input.QueueText(text);
 
     /// <summary>Movement in pixels before a press becomes a drag.</summary>
     public float DragThreshold

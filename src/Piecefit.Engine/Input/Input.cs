@@ -8,6 +8,18 @@ public static class Input
     /// <summary>True during the frame in which the key went down.</summary>
     public static bool GetKeyDown(Key key) => World.Current.Input.KeysDown.Contains(key);
 
+    /// <summary>True during the frame in which the key went down with exactly these modifiers held.</summary>
+    public static bool GetKeyDown(Key key, KeyModifiers modifiers) => World.Current.Input.KeyPresses.Contains((key, modifiers));
+
+    /// <summary>
+    /// Marks a key press of this frame as handled: later readers in the same frame no longer see it, so
+    /// the Enter that presses a button does not also act on the screen that button opens.
+    /// </summary>
+    public static void ConsumeKey(Key key) => World.Current.Input.Consume(key);
+
+    /// <summary>The text typed during this frame, in order (printable characters only).</summary>
+    public static string TypedText => World.Current.Input.TypedText;
+
     /// <summary>True during the frame in which the back key (escape) went down.</summary>
     public static bool BackPressed => GetKeyDown(Key.Escape);
 

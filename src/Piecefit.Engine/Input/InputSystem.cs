@@ -19,7 +19,8 @@ internal sealed class InputSystem
 
     private readonly World _world;
     private readonly List<RawEvent> _queue = new();
-    private readonly List<Key> _keyQueue = new();
+    private readonly List<(Key Key, KeyModifiers Modifiers)> _keyQueue = new();
+    private readonly System.Text.StringBuilder _typed = new();
     private readonly Dictionary<int, PointerEventData> _pointers = new();
     private readonly Dictionary<int, Vector2> _pointersDown = new();
     private Element? _hovered;
@@ -39,6 +40,12 @@ internal sealed class InputSystem
     /// </summary>
     public List<Func<bool>> BackKeyHandlers { get; } = new();
 
+    /// <summary>This frame's key presses with the modifiers held at each.</summary>
+    public HashSet<(Key, KeyModifiers)> KeyPresses { get; } = new();
+
+    /// <summary>This frame's typed text.</summary>
+    public string TypedText { get; private set; } = string.Empty;
+
     public IReadOnlyDictionary<int, Vector2> PointersDownView => _pointersDown;
 
     public void QueuePointerDown(int id, Vector2 position) => _queue.Add(new RawEvent(Kind.Down, id, position));
@@ -53,7 +60,21 @@ internal sealed class InputSystem
 
     public void QueueScroll(Vector2 position, Vector2 wheel) => _queue.Add(new RawEvent(Kind.Scroll, 0, position, wheel));
 
-    public void QueueKeyDown(Key key) => _keyQueue.Add(key);
+    public void QueueKeyDown(Key key, KeyModifiers modifiers = KeyModifiers.None) => _keyQueue.Add((key, modifiers));
+
+    /// <summary>Takes a key's presses out of this frame's state.</summary>
+    public void Consume(Key key)
+    {
+        KeysDown.Remove(key);
+        KeyPresses.RemoveWhere(p => p.Item1 == key);
+    }
+
+    /// <summary>Queues typed characters; control characters are left out, a text field takes none.</summary>
+    public void QueueText(string text)
+    {
+        foreach (var c in text)
+            if (!char.IsControl(c)) _typed.Append(c);
+    }
 
     private bool BackKeyTaken()
     {
@@ -75,9 +96,16 @@ internal sealed class InputSystem
     public void Process()
     {
         KeysDown.Clear();
+        KeyPresses.Clear();
         foreach (var k in _keyQueue)
-            if (k != Key.Escape || !BackKeyTaken()) KeysDown.Add(k);
+        {
+            if (k.Key == Key.Escape && BackKeyTaken()) continue;
+            KeysDown.Add(k.Key);
+            KeyPresses.Add(k);
+        }
         _keyQueue.Clear();
+        TypedText = _typed.ToString();
+        _typed.Clear();
 
         var events = _queue.ToArray();
         _queue.Clear();

@@ -23,4 +23,16 @@ public enum Key
     F1,
     /// <summary>The F2 key.</summary>
     F2,
+    /// <summary>The tab key: moves the keyboard focus.</summary>
+    Tab,
+    /// <summary>The letter C.</summary>
+    C,
+    /// <summary>The letter H.</summary>
+    H,
+    /// <summary>The letter V.</summary>
+    V,
+    /// <summary>The letter Y.</summary>
+    Y,
+    /// <summary>The letter Z.</summary>
+    Z,
 }

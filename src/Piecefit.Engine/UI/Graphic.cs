@@ -13,6 +13,7 @@ public abstract class Graphic : Component
     private int _version;
     private int _builtVersion = -1;
     private Rect _builtRect;
+    private int _meshStamp;
 
     /// <summary>Tint multiplied into every vertex colour.</summary>
     public Color Color
@@ -48,9 +49,16 @@ public abstract class Graphic : Component
             PopulateMesh(_mesh, rect);
             _builtVersion = _version;
             _builtRect = rect;
+            _meshStamp++;
         }
         return _mesh;
     }
+
+    /// <summary>
+    /// Changes whenever <see cref="GetMesh"/> rebuilds the triangles, so a renderer may keep what it made
+    /// from them until then.
+    /// </summary>
+    public int MeshStamp => _meshStamp;
 
     /// <summary>Fills the triangles for the given rectangle; the default is one quad in the colour.</summary>
     protected virtual void PopulateMesh(MeshData mesh, Rect rect) => mesh.AddQuad(rect, new Rect(0, 0, 1, 1), Color);

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Piecefit.RewardServer.Credentials;
 
@@ -44,15 +43,26 @@ public sealed class SecretsFile(Func<string, string?> environment, string filePa
         if (!File.Exists(FilePath)) return null;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(FilePath), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            return root is JsonObject o && o[section] is JsonObject s && s[field] is JsonValue v && v.TryGetValue<string>(out var text) && text.Length > 0
+            using var document = JsonDocument.Parse(File.ReadAllText(FilePath), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return Last(document.RootElement, section) is { } s && Last(s, field) is { ValueKind: JsonValueKind.String } v && v.GetString() is { Length: > 0 } text
                 ? text
                 : null;
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        // A text holding half a surrogate pair ("\ud800") parses, but reading it throws InvalidOperationException.
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             problem = $"{FilePath} cannot be read ({ex.Message})";
             return null;
         }
+    }
+
+    /// <summary>The value of the last <paramref name="name"/> in an object: a name given twice keeps its last value, as the game reads the file.</summary>
+    private static JsonElement? Last(JsonElement element, string name)
+    {
+        if (element.ValueKind != JsonValueKind.Object) return null;
+        JsonElement? found = null;
+        foreach (var property in element.EnumerateObject())
+            if (property.NameEquals(name)) found = property.Value;
+        return found;
     }
 }

@@ -129,7 +129,17 @@ public static class AdminEndpoints
             var limit = 100;
             if (limitText.Length > 0 && (!int.TryParse(limitText, out limit) || limit < 1 || limit > 1000))
                 return Answers.Error(StatusCodes.Status400BadRequest, "parameter \"limit\" must be a whole number from 1 to 1000");
-            var reports = await server.Store.ListAsync(path.Length > 0 ? path : null, limit, c.RequestAborted);
+            IReadOnlyList<Storage.RecordedReport> reports;
+            try
+            {
+                reports = await server.Store.ListAsync(path.Length > 0 ? path : null, limit, c.RequestAborted);
+            }
+            catch (Storage.StoreUnavailableException ex)
+            {
+                server.Log.LogError("{Path}: the store failed, answered 503: {Reason}", Prefix + "/reports", ex.Message);
+                c.Response.Headers.RetryAfter = "5";
+                return Answers.Error(StatusCodes.Status503ServiceUnavailable, "the store is unavailable; try again later");
+            }
             var list = new JsonArray();
             foreach (var report in reports)
             {

@@ -102,7 +102,10 @@ public static class RewardServerApp
         {
             throw new ServerStartException(ex.Message, ex);
         }
-        var rc = new RemoteConfigRuntime(configStore, app.Services.GetService<RemoteConfigOptions>() ?? RemoteConfigOptions.FromConfiguration(app.Configuration), server.Time, server.Log);
+        var rc = new RemoteConfigRuntime(configStore, app.Services.GetService<RemoteConfigOptions>() ?? RemoteConfigOptions.FromConfiguration(app.Configuration), server.Time, server.Log)
+        {
+            Stopping = app.Lifetime.ApplicationStopping,
+        };
         RemoteConfigEndpoints.Map(app, rc);
         RemoteConfigAdminEndpoints.Map(app, rc);
         AnalyticsEndpoints.Map(app, analyticsStore, rc);
@@ -134,15 +137,24 @@ public static class RewardServerApp
     private static async Task AccessLog(HttpContext context, Func<Task> next, ILogger log)
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        // An exception passing through has not set the status yet; the host answers it with 500.
+        var failed = false;
         try
         {
             await next();
+        }
+        catch
+        {
+            failed = true;
+            throw;
         }
         finally
         {
             if (log.IsEnabled(LogLevel.Information))
                 log.LogInformation("{Method} {Path} {Status} {Ms:0} ms", Printable(context.Request.Method), Printable(context.Request.Path.Value ?? ""),
-                    context.RequestAborted.IsCancellationRequested ? "dropped" : context.Response.StatusCode.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                    context.RequestAborted.IsCancellationRequested ? "dropped"
+                        : failed && !context.Response.HasStarted ? "500"
+                        : context.Response.StatusCode.ToString(System.Globalization.CultureInfo.InvariantCulture),
                     System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         }
     }

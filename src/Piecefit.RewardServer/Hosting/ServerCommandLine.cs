@@ -36,7 +36,8 @@ public static class ServerCommandLine
           --remoteConfigFetchesPerMinute N
                             Remote-config fetches one app instance may make per minute (default 20).
           --remoteConfigPollSeconds S
-                            How long the remote-config update address holds a request (default 50).
+                            How long the remote-config update address holds a request (default 50,
+                            at most 3600).
           -h, --help        Show this text.
 
         Credentials: the Basic pair is read from PIECEFIT_BACKENDSETTINGS_AUTHNAME and
@@ -78,11 +79,18 @@ public static class ServerCommandLine
         return null;
     }
 
-    private static string? NumberProblem(string name, string value) =>
-        NumberOptions.Contains(name)
-        && !(double.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0 && double.IsFinite(n))
-            ? $"{name} needs a positive number, not '{value}'"
-            : null;
+    // Each value is checked as RemoteConfigOptions reads it, so a value that passes here is one the server uses.
+    private static string? NumberProblem(string name, string value)
+    {
+        if (!NumberOptions.Contains(name)) return null;
+        if (name == "--remoteConfigFetchesPerMinute")
+            return int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var perMinute) && perMinute > 0
+                ? null
+                : $"{name} needs a positive whole number, not '{value}'";
+        if (!(double.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0 && double.IsFinite(n)))
+            return $"{name} needs a positive number, not '{value}'";
+        return n > RemoteConfig.RemoteConfigOptions.MaxLongPollSeconds ? $"{name} is at most {RemoteConfig.RemoteConfigOptions.MaxLongPollSeconds}, not '{value}'" : null;
+    }
 
     private static string? FlagProblem(string name, string value) =>
         FlagOptions.Contains(name) && !bool.TryParse(value, out _) ? $"{name} takes true or false, not '{value}'" : null;

@@ -77,6 +77,9 @@ public static class RemoteConfigEndpoints
         if (!TemplateRules.IsInstanceId(instance)) return Answers.Error(400, "parameter \"appInstanceId\" must be 1 to 64 letters, digits, '-' or '_'");
         var held = context.Request.Query["etag"].ToString();
         var deadline = rc.Time.GetUtcNow() + rc.Options.LongPollTimeout;
+        // A stopping server ends the wait with "nothing new": the stop would otherwise wait for every open
+        // poll, then cut it off.
+        using var wake = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, rc.Stopping);
         while (true)
         {
             // Taken before reading, so a change between the read and the wait still wakes this poll.
@@ -85,7 +88,8 @@ public static class RemoteConfigEndpoints
             if (answer is not null && answer.ETag != held) return Answers.Json(new JsonObject { ["templateVersion"] = answer.TemplateVersion });
             var left = deadline - rc.Time.GetUtcNow();
             if (left <= TimeSpan.Zero) return Results.NoContent();
-            var timeout = Task.Delay(left, rc.Time, context.RequestAborted);
+            if (rc.Stopping.IsCancellationRequested) return Results.NoContent();
+            var timeout = Task.Delay(left, rc.Time, wake.Token);
             await Task.WhenAny(change, timeout);
             context.RequestAborted.ThrowIfCancellationRequested();
             if (!change.IsCompleted) return Results.NoContent();

@@ -20,6 +20,9 @@ public sealed class RemoteConfigRuntime(IRemoteConfigStore store, RemoteConfigOp
 
     public TemplateChangeSignal Changes { get; } = new();
 
+    /// <summary>Cancelled when the server begins to stop, so open long polls answer instead of holding the stop.</summary>
+    public CancellationToken Stopping { get; init; }
+
     /// <summary>The user properties of the instance's last fetch (the update address carries none).</summary>
     public IReadOnlyDictionary<string, string> UserPropertiesOf(string appId, string instanceId) =>
         _userProperties.TryGetValue((appId, instanceId), out var p) ? p : new Dictionary<string, string>();

@@ -90,8 +90,18 @@ public sealed class AdNetworksManager : SingletonMonoless<AdNetworksManager>
         _queueOnInitializedMax ??= new ConditionWaitActionQueue(GetIsInitialized);
         AdsIntervals.CheckInit();
         Placements.RetrievePlacements();
-        // The onboarding gate joins here once its service exists (IsOnboardingEnabled).
+        if (AdnetworksSettings.i.IsOnboardingEnabled)
+        {
+            var gate = new Onboarding(UserIdController.instance, FirebaseRemoteConfigController.instance, mono);
+            Onboarding = gate;
+            // A gate set before the start (a test's) stays.
+            onboarding ??= gate;
+            gate.OnStart();
+        }
     }
+
+    /// <summary>The onboarding check and ad-free start; null when onboarding is off.</summary>
+    public Onboarding? Onboarding { get; private set; }
 
     /// <summary>Starts the SDK and the units with <paramref name="settings"/>, the configured ones when missing.</summary>
 #pragma warning disable IDE1006 // the system's own name, kept as it is spelled
@@ -315,6 +325,7 @@ public sealed class AdNetworksManager : SingletonMonoless<AdNetworksManager>
     protected override void OnPauseChanged(bool pause)
     {
         if (pause) AdsUtils.OnSessionEnd();
+        Onboarding?.OnPause(pause);
     }
 
     // The window can close without a pause first: the session end is stored at quit too.
@@ -322,6 +333,7 @@ public sealed class AdNetworksManager : SingletonMonoless<AdNetworksManager>
 
     protected override void OnDispose()
     {
+        Onboarding?.OnDestroy();
         amazonIntegrator?.Dispose();
         statsRevenue?.Dispose();
         if (_onSdkInitialized is not null) Sdk.OnSdkInitializedEvent -= _onSdkInitialized;

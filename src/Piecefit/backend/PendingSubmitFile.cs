@@ -31,7 +31,7 @@ public sealed class PendingSubmitFile
         if (!File.Exists(_path)) return result;
         try
         {
-            if (JsonNode.Parse(File.ReadAllText(_path)) is not JsonArray items) throw new JsonException("not a JSON list");
+            if (StrictJson.Parse(File.ReadAllText(_path)) is not JsonArray items) throw new JsonException("not a JSON list");
             var skipped = 0;
             foreach (var item in items)
             {

@@ -39,7 +39,7 @@ public sealed class ContentProviderRecord
         }
         try
         {
-            if (JsonNode.Parse(File.ReadAllText(_path)) is not JsonObject root)
+            if (StrictJson.Parse(File.ReadAllText(_path)) is not JsonObject root)
             {
                 error = "content provider record is not a JSON object";
                 return false;
@@ -67,7 +67,7 @@ public sealed class ContentProviderRecord
         {
             try
             {
-                if (JsonNode.Parse(File.ReadAllText(_path)) is JsonObject existing) root = existing;
+                if (StrictJson.Parse(File.ReadAllText(_path)) is JsonObject existing) root = existing;
             }
             catch (JsonException ex)
             {

@@ -76,7 +76,7 @@ public sealed class DeviceIdentifiers
         string problem;
         try
         {
-            if (JsonNode.Parse(File.ReadAllText(_path)) is JsonObject root
+            if (StrictJson.Parse(File.ReadAllText(_path)) is JsonObject root
                 && root["advertisingId"] is JsonValue a && a.TryGetValue<string>(out var ad) && Guid.TryParse(ad, out _)
                 && root["appSetId"] is JsonValue s && s.TryGetValue<string>(out var set) && Guid.TryParse(set, out _))
             {

@@ -178,7 +178,7 @@ public sealed class LocalAnalytics : IAnalytics, IDisposable
         if (StandInFiles.ReadOrNull(QueuePath, Owner) is not { } text) return;
         try
         {
-            if (JsonNode.Parse(text) is not JsonArray items) throw new FormatException("not a list");
+            if (StrictJson.Parse(text) is not JsonArray items) throw new FormatException("not a list");
             foreach (var item in items)
                 _queue.Add(item is JsonObject o && o["name"] is JsonValue ? (JsonObject)o.DeepClone() : throw new FormatException("an entry is not an event"));
         }
@@ -201,7 +201,7 @@ public sealed class LocalAnalytics : IAnalytics, IDisposable
         if (StandInFiles.ReadOrNull(UserPropertiesPath, Owner) is not { } text) return;
         try
         {
-            if (JsonNode.Parse(text) is not JsonObject o) throw new FormatException("not an object");
+            if (StrictJson.Parse(text) is not JsonObject o) throw new FormatException("not an object");
             foreach (var (k, v) in o)
                 if (v is JsonValue value && value.TryGetValue<string>(out var s)) _userProperties[k] = s;
         }

@@ -235,7 +235,7 @@ public sealed class LocalRemoteConfigClient : IRemoteConfigClient
         error = "";
         try
         {
-            if (JsonNode.Parse(text) is not JsonObject o) { error = "not a JSON object"; return false; }
+            if (StrictJson.Parse(text) is not JsonObject o) { error = "not a JSON object"; return false; }
             state = o["state"] is JsonValue s && s.TryGetValue<string>(out var st) ? st : "";
             switch (state)
             {

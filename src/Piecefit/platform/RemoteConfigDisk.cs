@@ -39,7 +39,7 @@ public sealed class RemoteConfigDisk
         if (StandInFiles.ReadOrNull(MetadataPath, Owner) is not { } text) return new RemoteConfigMetadata();
         try
         {
-            var o = JsonNode.Parse(text) as JsonObject ?? throw new FormatException("the top level is not an object");
+            var o = StrictJson.Parse(text) as JsonObject ?? throw new FormatException("the top level is not an object");
             return new RemoteConfigMetadata
             {
                 ETag = (string?)o["etag"],
@@ -83,7 +83,7 @@ public sealed class RemoteConfigDisk
         if (StandInFiles.ReadOrNull(path, Owner) is not { } text) return null;
         try
         {
-            var o = JsonNode.Parse(text) as JsonObject ?? throw new FormatException("the top level is not an object");
+            var o = StrictJson.Parse(text) as JsonObject ?? throw new FormatException("the top level is not an object");
             var entries = new Dictionary<string, string>(StringComparer.Ordinal);
             if (o["entries"] is not JsonObject values) throw new FormatException("no entries");
             foreach (var (key, value) in values)

@@ -116,7 +116,7 @@ public sealed class RemoteConfigUpdateStream
     {
         try
         {
-            return JsonNode.Parse(text) is JsonObject o && o["templateVersion"] is JsonValue;
+            return StrictJson.Parse(text) is JsonObject o && o["templateVersion"] is JsonValue;
         }
         catch (JsonException)
         {

@@ -21,7 +21,9 @@ internal sealed class RecordingTarget : IInputTarget
 
     public void Scroll(Vector2 screen, Vector2 wheel) => Calls.Add($"scroll {screen.X},{screen.Y} {wheel.X},{wheel.Y}");
 
-    public void KeyDown(Key key) => Calls.Add($"key {key}");
+    public void KeyDown(Key key, KeyModifiers modifiers) => Calls.Add(modifiers == KeyModifiers.None ? $"key {key}" : $"key {modifiers}+{key}");
+
+    public void TypeText(string text) => Calls.Add($"text {text}");
 
     public void LoseFocus() => Calls.Add("lose focus");
 

@@ -126,4 +126,59 @@ public class SceneRendererTests : IDisposable
         e.AddComponent<Image>();
         Assert.Empty(Draw());
     }
+
+    [Fact]
+    public void Kept_vertices_follow_every_change_and_match_what_a_fresh_renderer_draws()
+    {
+        // The renderer hands on the vertices it made last frame while nothing they came from changed;
+        // after each change below it must draw exactly what a renderer that keeps nothing draws.
+        var group = Box100(_root, "Group", 0, 0);
+        var alpha = group.AddComponent<CanvasGroup>();
+        var card = Box100(group, "Card", 10, 20);
+        var image = card.AddComponent<Image>();
+        var soft = card.AddComponent<Shadow>();
+        var blob = Box100(group, "Blob", 200, 300);
+        var mesh = blob.AddComponent<MeshImage>();
+        mesh.SetTriangles(new[] { Vector2.Zero, new Vector2(80, 0), new Vector2(40, 70) }, new Vector2[3], new[] { 0, 1, 2 });
+        var blur = blob.AddComponent<Shadow>();
+        blur.Softness = 4;
+        var kept = new SceneRenderer(new GpuTextures(), null);
+
+        var changes = new (string What, Action Change)[]
+        {
+            ("nothing", () => { }),
+            ("nothing, again", () => { }),
+            ("colour", () => image.Color = Color.Red),
+            ("press tint", () => image.StateTint = new Color(0.5f, 0.5f, 0.5f)),
+            ("position", () => card.AnchoredPosition += new Vector2(3.5f, -2)),
+            ("parent scale", () => group.LocalScale = new Vector2(1.2f, 1.2f)),
+            ("group alpha", () => alpha.Alpha = 0.4f),
+            ("corner radius", () => image.CornerRadius = 12),
+            ("shadow softness", () => soft.Softness = 2),
+            ("shadow offset", () => soft.EffectDistance = new Vector2(4, -4)),
+            ("shadow colour", () => soft.EffectColor = new Color(0.2f, 0, 0, 0.6f)),
+            ("mesh triangles", () => mesh.SetTriangles(new[] { Vector2.Zero, new Vector2(50, 10), new Vector2(10, 50) }, new Vector2[3], new[] { 0, 1, 2 })),
+            ("blur softness", () => blur.Softness = 9),
+            ("size", () => blob.SizeDelta = new Vector2(140, 60)),
+        };
+        foreach (var (what, change) in changes)
+        {
+            change();
+            _player.RunLayout();
+            var items = DrawList.Build();
+            var fresh = new RecordingSink();
+            new SceneRenderer(new GpuTextures(), null).Draw(items, Box, fresh);
+            var again = new RecordingSink();
+            kept.Draw(items, Box, again);
+            Assert.True(fresh.Vertices.SequenceEqual(again.Vertices), $"after a change of {what} the kept vertices are stale");
+        }
+
+        // Another letterbox (the window resized) moves every kept vertex too.
+        var other = Letterbox.Fit(700, 1000, 540, 960);
+        var resized = new RecordingSink();
+        kept.Draw(DrawList.Build(), other, resized);
+        var expected = new RecordingSink();
+        new SceneRenderer(new GpuTextures(), null).Draw(DrawList.Build(), other, expected);
+        Assert.Equal(expected.Vertices, resized.Vertices);
+    }
 }

@@ -55,6 +55,7 @@ public sealed class RemoteConfigServiceTests : IDisposable
         { "{\"c\":{\"valueType\":\"NUMBER\",\"defaultValue\":\"1\",\"conditionalValues\":{\"b\":\"x\"}}}", "'c'" },
         { "{\"s\":{\"defaultValue\":5}}", "'s'" },
         { "[]", "parameters" },
+        { "{\"n\":{\"defaultValue\":\"1\"},\"n\":{\"defaultValue\":\"2\"}}", "'n'" },
     };
 
     [Theory]
@@ -96,6 +97,10 @@ public sealed class RemoteConfigServiceTests : IDisposable
         "{\"appInstanceId\":\"" + new string('x', 65) + "\"}",
         "{\"appInstanceId\":\"ok\",\"userProperties\":{\"ad_configuration\":5}}",
         "{\"appInstanceId\":\"ok\",\"userProperties\":[]}",
+        "{\"appInstanceId\":\"ok\",\"appInstanceId\":\"other\"}",
+        "{\"appInstanceId\":\"ok\",\"userProperties\":{\"ad_configuration\":\"a\",\"ad_configuration\":\"b\"}}",
+        "{\"appInstanceId\":\"ok\",\"userProperties\":{\"ad_configuration\":\"\\ud800\"}}",
+        "{\"appInstanceId\":\"ok\",\"userProperties\":{\"\\udc00\":\"a\"}}",
     };
 
     [Theory]
@@ -165,6 +170,8 @@ public sealed class RemoteConfigServiceTests : IDisposable
             "{\"appInstanceId\":\"inst-9\",\"events\":[{\"name\":\"9bad\"}]}",
             "{\"appInstanceId\":\"inst-9\",\"events\":[{\"name\":\"ok\",\"params\":{\"p\":\"" + new string('v', 101) + "\"}}]}",
             "{\"events\":[{\"name\":\"ok\"}]}",
+            "{\"appInstanceId\":\"inst-9\",\"events\":[{\"name\":\"ok\",\"params\":{\"p\":\"1\",\"p\":\"2\"}}]}",
+            "{\"appInstanceId\":\"inst-9\",\"events\":[{\"name\":\"ok\",\"params\":{\"p\":\"\\ud800\"}}]}",
         })
         {
             Assert.Equal(HttpStatusCode.BadRequest, (await _host.Client.PostAsync($"/analytics/v1/apps/{RemoteConfigServerHost.App}/events", new StringContent(bad))).StatusCode);

@@ -22,8 +22,8 @@ public sealed class LevelToolTests : IDisposable
 
     private string Levels => Path.Combine(_folder, "levels");
 
-    private int Generate(int count, int seed = 5) =>
-        GenerateCommand.Run(new GenerateCommand.Settings(count, 3, 6, "lv", Levels, false, seed, 1766448000000UL, false), Console());
+    private int Generate(int count, int seed = 5, int threads = 1, int min = 3, int max = 6) =>
+        GenerateCommand.Run(new GenerateCommand.Settings(count, min, max, "lv", Levels, false, seed, 1766448000000UL, false, threads), Console());
 
     [Fact]
     public void Generate_then_validate_passes_and_prints_a_table()
@@ -45,6 +45,24 @@ public sealed class LevelToolTests : IDisposable
         Directory.Delete(Levels, true);
         Generate(2, 9);
         Assert.Equal(first, LevelFiles.InOrder(Levels).Select(File.ReadAllText));
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(7)]
+    public void Any_number_of_threads_writes_the_very_files_one_thread_writes(int threads)
+    {
+        // Wide piece range and many levels: piece counts, dropped attempts and discarded puzzles all
+        // shift where in the random stream the next level starts.
+        Assert.Equal(0, Generate(40, 11, 1, 2, 14));
+        var serial = LevelFiles.InOrder(Levels).Select(File.ReadAllText).ToList();
+        var serialOutput = _output.ToString();
+        Directory.Delete(Levels, true);
+
+        Assert.Equal(0, Generate(40, 11, threads, 2, 14));
+        Assert.Equal(serial, LevelFiles.InOrder(Levels).Select(File.ReadAllText));
+        var discarded = System.Text.RegularExpressions.Regex.Match(serialOutput, @"\d+ puzzles discarded").Value;
+        Assert.Contains(discarded, _output.ToString()[serialOutput.Length..]);
     }
 
     [Fact]

@@ -42,7 +42,7 @@ public sealed class ManagerTests : AdsFixture
         var ads = AdNetworksManager.instance;
         Player.StepFrames(2);
         ads.Initialize(null, false);
-        Assert.Equal(2, Count("no settings"));
+        Assert.Equal(2, Count("[ADS]: no settings"));
         Assert.Equal(0, Sdk.Count("init"));
     }
 

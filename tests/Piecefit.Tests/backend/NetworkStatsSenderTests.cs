@@ -130,11 +130,14 @@ public sealed class NetworkStatsSenderTests : SenderFixture
         Assert.False(NetworkStatsSender.IsOldScoring);
     }
 
-    [Fact]
-    public void A_damaged_pending_file_is_kept_aside_and_the_run_goes_on()
+    [Theory]
+    [InlineData("[{\"op\":")]
+    [InlineData("[{\"op\":\"SubmitScore\",\"op\":\"SubmitAmount\",\"score\":5}]")]
+    [InlineData("[{\"op\":\"SubmitCustomStats\",\"stats\":[[\"k\",\"\\ud800\"]]}]")]
+    public void A_damaged_pending_file_is_kept_aside_and_the_run_goes_on(string damaged)
     {
         var file = Path.Combine(Application.PersistentDataPath, PendingSubmitFile.FileName);
-        File.WriteAllText(file, "[{\"op\":");
+        File.WriteAllText(file, damaged);
         var stats = NetworkStatsSender.instance;
         Assert.Empty(stats.QueuedRequests);
         Assert.Single(Directory.GetFiles(Application.PersistentDataPath, PendingSubmitFile.FileName + ".damaged-*"));

@@ -83,6 +83,59 @@ public class ShippedLevelsTests
     }
 
     [Fact]
+    public void Every_shipped_pack_regenerates_byte_for_byte_from_its_seed()
+    {
+        // The rows of the script that made the packs: the generator may get faster, never different.
+        var script = File.ReadAllText(FindUpward(Path.Combine("scripts", "make-levels.sh")));
+        var stamp = ulong.Parse(System.Text.RegularExpressions.Regex.Match(script, @"STAMP=(\d+)").Groups[1].Value);
+        var perPack = int.Parse(System.Text.RegularExpressions.Regex.Match(script, @"LEVELS_PER_PACK=(\d+)").Groups[1].Value);
+        var rows = System.Text.RegularExpressions.Regex.Matches(script, "^  \"([^\"]+)\"$", System.Text.RegularExpressions.RegexOptions.Multiline);
+        Assert.Equal(7, rows.Count);
+        var folder = Path.Combine(Path.GetTempPath(), "piecefit-regen-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            foreach (System.Text.RegularExpressions.Match row in rows)
+            {
+                var f = row.Groups[1].Value.Split('|');
+                var (id, min, max, seed) = (f[1], int.Parse(f[6]), int.Parse(f[7]), int.Parse(f[8]));
+                var worker = new PuzzleCreatorWorker(perPack, min, max, id, Path.Combine(folder, id), true, new Random(seed))
+                {
+                    TimeProvider = new FixedClock(DateTimeOffset.UnixEpoch.AddMilliseconds(stamp)),
+                    Threads = Environment.ProcessorCount,
+                    Log = null,
+                };
+                worker.Run();
+                Assert.Null(worker.Error);
+                Assert.Equal(perPack, worker.WrittenFiles.Count);
+                foreach (var written in worker.WrittenFiles)
+                {
+                    var shipped = Path.Combine(AppContext.BaseDirectory, "content", "levels", id, Path.GetFileName(written));
+                    Assert.True(File.ReadAllText(written) == File.ReadAllText(shipped), $"{Path.GetFileName(written)} came out different");
+                }
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+    }
+
+    private static string FindUpward(string relative)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var path = Path.Combine(dir.FullName, relative);
+            if (File.Exists(path)) return path;
+        }
+        throw new FileNotFoundException("not found above the test folder", relative);
+    }
+
+    private sealed class FixedClock(DateTimeOffset now) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => now;
+    }
+
+    [Fact]
     public void The_manifest_reader_is_lenient()
     {
         var log = new List<string>();

@@ -46,6 +46,8 @@ public sealed class IdentifierStandInTests : BackendFixture
     [Theory]
     [InlineData("{\"advertisingId\": 5}")]
     [InlineData("not json")]
+    [InlineData("{\"advertisingId\":\"6f1c2d3e-0000-4000-8000-000000000001\",\"advertisingId\":\"6f1c2d3e-0000-4000-8000-000000000002\",\"appSetId\":\"6f1c2d3e-0000-4000-8000-000000000003\"}")]
+    [InlineData("{\"advertisingId\":\"\\ud800\",\"appSetId\":\"6f1c2d3e-0000-4000-8000-000000000003\"}")]
     public void A_damaged_id_file_is_kept_aside_and_new_ids_are_made(string damaged)
     {
         var path = Path.Combine(DataDir, DeviceIdentifiers.FileName);
@@ -65,6 +67,21 @@ public sealed class IdentifierStandInTests : BackendFixture
         InstallationLink.Launch("https://platform.example/install?user_id=P%2B1&x=1", DataDir);
         Assert.Equal(("SubmitOrblyData", "P+1"), Ask(NewPlugin(), LocalIdentifierPlugin.ContentReaderClass, "GetValue", ContentProviderRecord.UserIdKey));
         Assert.Equal("https://platform.example/install?user_id=P%2B1&x=1", PlatformServices.CurrentActivity!.GetStringExtra("installationLink"));
+    }
+
+    [Theory]
+    [InlineData("{\"key.userId\":\"A\",\"key.userId\":\"B\"}")]
+    [InlineData("{\"key.userId\":\"\\udc00\"}")]
+    public void A_malformed_record_is_answered_as_unreadable_and_a_launch_link_writes_it_anew(string damaged)
+    {
+        var record = Path.Combine(DataDir, "platform", "content-provider.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(record)!);
+        File.WriteAllText(record, damaged);
+        var answer = Ask(NewPlugin(), LocalIdentifierPlugin.ContentReaderClass, "GetValue", ContentProviderRecord.UserIdKey);
+        Assert.Equal("SubmitOrblyError", answer.Message);
+        Assert.StartsWith("content provider record cannot be read", answer.Value, StringComparison.Ordinal);
+        InstallationLink.Launch("https://platform.example/install?user_id=C", DataDir);
+        Assert.Equal(("SubmitOrblyData", "C"), Ask(NewPlugin(), LocalIdentifierPlugin.ContentReaderClass, "GetValue", ContentProviderRecord.UserIdKey));
     }
 
     [Fact]

@@ -51,6 +51,21 @@ public sealed class LocalAnalyticsTests : RemoteConfigFixture
         Assert.Equal(kept, analytics.UserProperties.ContainsKey(name));
     }
 
+    [Theory]
+    [InlineData("queue.json", "[{\"name\":\"a\",\"name\":\"b\"}]")]
+    [InlineData("user-properties.json", "{\"ad_configuration\":\"a\",\"ad_configuration\":\"b\"}")]
+    [InlineData("user-properties.json", "{\"ad_configuration\":\"\\ud800\"}")]
+    public void A_malformed_kept_file_is_moved_aside_and_analytics_start_empty(string file, string text)
+    {
+        var dir = Directory.CreateDirectory(Path.Combine(DataDir, "analytics")).FullName;
+        File.WriteAllText(Path.Combine(dir, file), text);
+        var analytics = NewAnalytics();
+        Assert.True(File.Exists(Path.Combine(dir, file + ".corrupt")));
+        Assert.Equal(0, analytics.QueuedCount);
+        Assert.Empty(analytics.UserProperties);
+        analytics.Dispose();
+    }
+
     [Fact]
     public void A_failed_upload_keeps_its_batch_across_a_restart_and_the_next_one_sends_it()
     {

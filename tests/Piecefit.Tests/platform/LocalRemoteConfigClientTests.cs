@@ -83,6 +83,9 @@ public sealed class LocalRemoteConfigClientTests : RemoteConfigFixture
         { 200, "{\"state\":\"SOMETHING_NEW\"}" },
         { 200, "{\"state\":\"UPDATE\",\"entries\":{\"k\":{\"nested\":1}}}" },
         { 200, "{\"state\":\"UPDATE\"}" },
+        { 200, "{\"state\":\"UPDATE\",\"entries\":{\"k\":\"2\",\"k\":\"3\"}}" },
+        { 200, "{\"state\":\"UPDATE\",\"state\":\"UPDATE\",\"entries\":{}}" },
+        { 200, "{\"state\":\"UPDATE\",\"entries\":{\"k\":\"\\ud800\"}}" },
         { 500, "{}" },
         { 0, "" },
     };
@@ -151,6 +154,20 @@ public sealed class LocalRemoteConfigClientTests : RemoteConfigFixture
         Assert.Equal(new[] { "d", "flag" }, client.Keys.Order());
     }
 
+    [Theory]
+    [InlineData("active.json", "{\"templateVersion\":1,\"entries\":{\"k\":\"1\",\"k\":\"2\"}}")]
+    [InlineData("fetched.json", "{\"templateVersion\":1,\"templateVersion\":2,\"entries\":{}}")]
+    [InlineData("metadata.json", "{\"etag\":\"a\",\"etag\":\"b\"}")]
+    public void A_kept_file_naming_a_field_twice_is_moved_aside_and_the_client_starts_without_it(string file, string text)
+    {
+        var dir = Directory.CreateDirectory(Path.Combine(DataDir, "remote-config")).FullName;
+        File.WriteAllText(Path.Combine(dir, file), text);
+        var client = NewClient();
+        Assert.True(File.Exists(Path.Combine(dir, file + ".corrupt")));
+        Assert.Equal(ValueSource.StaticValue, client.GetValue("k").Source);
+        Assert.Null(client.ETag);
+    }
+
     [Fact]
     public void The_update_stream_polls_only_with_focus_and_raises_only_for_changed_keys()
     {
@@ -181,5 +198,17 @@ public sealed class LocalRemoteConfigClientTests : RemoteConfigFixture
         Assert.Equal(RemoteConfigError.None, events[0].Error);
         Assert.Equal(new[] { "a", "b", "c" }, events[0].UpdatedKeys);
         Assert.Equal("1", client.GetValue("a").StringValue); // announced, not yet activated
+    }
+
+    [Fact]
+    public void A_poll_answer_naming_a_field_twice_counts_as_a_bad_message_and_the_stream_goes_on()
+    {
+        var client = NewClient();
+        client.OnConfigUpdateListener += (_, _) => { };
+        Player.Step(1 / 60f);
+        Web.Answer("/updates", ScriptedWebTransport.Response(200, "{\"templateVersion\":2,\"templateVersion\":3}"));
+        StepUntil(() => Web.OpenTo("/updates").Count > 0, "the next poll after the back-off");
+        Assert.Empty(Web.OpenTo("/fetch"));
+        Assert.True(Logged("ConfigUpdateMessageInvalid"));
     }
 }

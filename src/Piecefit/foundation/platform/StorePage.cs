@@ -12,6 +12,13 @@ public static class StorePage
     public static string Url(string packageName) =>
         Host + "/store/apps/details?id=" + Uri.EscapeDataString(packageName);
 
+    /// <summary>Web host of the iOS store.</summary>
+    public const string IosHost = "https://apps.apple.com";
+
+    /// <summary>The iOS store's write-review page of the store id <paramref name="appStoreId"/>.</summary>
+    public static string IosWriteReviewUrl(string appStoreId) =>
+        IosHost + string.Format("/app/id{0}", Uri.EscapeDataString(appStoreId ?? "")) + "?action=write-review";
+
     /// <summary>Opens the details page through the engine.</summary>
     public static void Open(string packageName) => Application.OpenUrl(Url(packageName));
 }

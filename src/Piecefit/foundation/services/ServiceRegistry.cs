@@ -10,13 +10,13 @@ public static class ServiceRegistry
     public static IReadOnlyList<ServiceEntry> All { get; } = new[]
     {
         ServiceEntry.Of<AdNetworks.AdNetworksManager>(), // 1
-        // 2 EarlyInters
-        // 3 ServicesInitializer
+        ServiceEntry.Of<AdNetworks.EarlyInters>(), // 2
+        ServiceEntry.Of<ServicesInitializer>(), // 3
         ServiceEntry.Of<FirebaseInitializer>(), // 4
         ServiceEntry.Of<FirebaseRemoteConfigController>(), // 5
         ServiceEntry.Of<QzUserConsent.UserConsentController>(), // 6
-        // 7 PushController
-        // 8 RateUsPopupController
+        ServiceEntry.Of<PushController>(), // 7
+        ServiceEntry.Of<RateUsPopupController>(), // 8
         ServiceEntry.Of<QzScoreSender.NetworkStatsSender>(), // 9
         ServiceEntry.Of<UserIdController>(), // 10
         ServiceEntry.Of<QzUserConsent.VpnCheckerController>(), // 11

@@ -294,6 +294,7 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
     /// <summary>Returns every piece image to the pool, removes the tray cells and stops the hints.</summary>
     public void Clear()
     {
+        ClearFocus();
         foreach (var hint in hintPolygonObjects)
         {
             foreach (var a in hint.polygonImage.Element.GetComponents<UIAnimation>()) a.Stop();

@@ -13,6 +13,15 @@ public sealed class Puzzle
     public readonly List<FortuneSite> fortuneSites = new();
     public readonly List<VEdge> vEdges = new();
 
+    private float[] _gridDistances = Array.Empty<float>();
+
+    /// <summary>Scratch room for one distance per grid point while snapping, reused from point to point.</summary>
+    internal Span<float> GridDistances(int count)
+    {
+        if (_gridDistances.Length < count) _gridDistances = new float[count];
+        return _gridDistances.AsSpan(0, count);
+    }
+
     /// <summary>Appends p unless an equal point is already there.</summary>
     public void AddPoint(Point2D p)
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine;
 
 namespace Vorn.Piecefit;
@@ -30,64 +31,77 @@ public static class PuzzleCreator
         ArgumentOutOfRangeException.ThrowIfLessThan(maxAttempts, 1);
         var puzzle = new Puzzle { gridSize = numShapes + 1 };
         var lastReason = string.Empty;
-
         for (var attempt = 0; attempt < maxAttempts; attempt++)
         {
-            puzzle.Clear();
-            stats?.CountAttempt();
-            var started = System.Diagnostics.Stopwatch.GetTimestamp();
-            try
-            {
-                var candidates = new List<(int X, int Y)>(numShapes * numShapes);
-                for (var i = 1; i <= numShapes; i++)
-                    for (var j = 1; j <= numShapes; j++)
-                        candidates.Add((i, j));
-                for (var id = 0; id < numShapes; id++)
-                {
-                    var index = random.Next(0, candidates.Count);
-                    var (x, y) = candidates[index];
-                    candidates.RemoveAt(index);
-                    puzzle.fortuneSites.Add(new FortuneSite(id, x, y));
-                }
-                puzzle.vEdges.AddRange(VoronoiGenerator.Run(puzzle.fortuneSites, 0, 0, puzzle.gridSize, puzzle.gridSize));
-                stats?.AddVoronoi(started);
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                lastReason = "diagram failed: " + e.Message;
-                log?.Invoke("Fail");
-                continue;
-            }
+            if (TryAttempt(puzzle, numShapes, random, log, stats, out lastReason)) return puzzle;
+        }
+        throw new PuzzleGenerationException(NoPuzzleMessage(numShapes, maxAttempts, lastReason));
+    }
 
-            if (puzzle.vEdges.Any(e => e.Start.X < 0 || e.Start.Y < 0 || e.End.X < 0 || e.End.Y < 0))
-            {
-                lastReason = "diagram outside the board";
-                log?.Invoke("Fail");
-                continue;
-            }
+    /// <summary>The message of the failure after maxAttempts dropped attempts.</summary>
+    internal static string NoPuzzleMessage(int numShapes, int maxAttempts, string lastReason) =>
+        $"No puzzle of {numShapes} pieces after {maxAttempts} attempts; last: {lastReason}";
 
-            try
+    /// <summary>
+    /// One attempt: draws exactly numShapes numbers from random for the sites, then builds the puzzle
+    /// into the given one (cleared first). False, with the reason, when the attempt is dropped.
+    /// </summary>
+    internal static bool TryAttempt(Puzzle puzzle, int numShapes, Random random, Action<string>? log, GenerationStats? stats, out string reason)
+    {
+        puzzle.gridSize = numShapes + 1;
+        puzzle.Clear();
+        stats?.CountAttempt();
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            var candidates = new List<(int X, int Y)>(numShapes * numShapes);
+            for (var i = 1; i <= numShapes; i++)
+                for (var j = 1; j <= numShapes; j++)
+                    candidates.Add((i, j));
+            for (var id = 0; id < numShapes; id++)
             {
-                started = System.Diagnostics.Stopwatch.GetTimestamp();
-                PopulatePolygons(puzzle, puzzle.vEdges);
-                ConnectBorderLines(puzzle);
-                EnsureClosed(puzzle);
-                stats?.AddConnect(started);
-                started = System.Diagnostics.Stopwatch.GetTimestamp();
-                SnapPointsToGrid(puzzle);
-                RemovePoints(puzzle);
-                stats?.AddSnap(started);
-                return puzzle;
+                var index = random.Next(0, candidates.Count);
+                var (x, y) = candidates[index];
+                candidates.RemoveAt(index);
+                puzzle.fortuneSites.Add(new FortuneSite(id, x, y));
             }
-            catch (PuzzleGenerationException e)
-            {
-                lastReason = e.Message;
-                log?.Invoke("[PuzzleCreator] attempt dropped: " + e.Message);
-            }
+            puzzle.vEdges.AddRange(VoronoiGenerator.Run(puzzle.fortuneSites, 0, 0, puzzle.gridSize, puzzle.gridSize));
+            stats?.AddVoronoi(started);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            reason = "diagram failed: " + e.Message;
+            log?.Invoke("Fail");
+            return false;
         }
 
-        throw new PuzzleGenerationException(
-            $"No puzzle of {numShapes} pieces after {maxAttempts} attempts; last: {lastReason}");
+        if (puzzle.vEdges.Any(e => e.Start.X < 0 || e.Start.Y < 0 || e.End.X < 0 || e.End.Y < 0))
+        {
+            reason = "diagram outside the board";
+            log?.Invoke("Fail");
+            return false;
+        }
+
+        try
+        {
+            started = System.Diagnostics.Stopwatch.GetTimestamp();
+            PopulatePolygons(puzzle, puzzle.vEdges);
+            ConnectBorderLines(puzzle);
+            EnsureClosed(puzzle);
+            stats?.AddConnect(started);
+            started = System.Diagnostics.Stopwatch.GetTimestamp();
+            SnapPointsToGrid(puzzle);
+            RemovePoints(puzzle);
+            stats?.AddSnap(started);
+            reason = string.Empty;
+            return true;
+        }
+        catch (PuzzleGenerationException e)
+        {
+            reason = e.Message;
+            log?.Invoke("[PuzzleCreator] attempt dropped: " + e.Message);
+            return false;
+        }
     }
 
     /// <summary>One piece per site, made of the Voronoi edges around it, in the order the sites first appear.</summary>
@@ -127,8 +141,9 @@ public static class PuzzleCreator
     /// <summary>True when every edge end meets another; otherwise the loose ends, in order of first appearance.</summary>
     public static bool IsPolygonClosed(Polygon polygon, out List<Point2D> unconnectedPoints)
     {
-        var counts = new Dictionary<string, int>(StringComparer.Ordinal);
-        var firstPoint = new List<(string Key, Point2D Point)>();
+        // Ends meet when their coordinates print alike to seven significant digits.
+        var counts = new Dictionary<(string X, string Y), int>();
+        var firstPoint = new List<((string X, string Y) Key, Point2D Point)>();
         foreach (var e in polygon.edges)
         {
             Count(e.point1);
@@ -143,8 +158,7 @@ public static class PuzzleCreator
 
         void Count(Point2D p)
         {
-            var key = string.Format(CultureInfo.InvariantCulture, "{0}_{1}",
-                p.x.ToString("G7", CultureInfo.InvariantCulture), p.y.ToString("G7", CultureInfo.InvariantCulture));
+            var key = (SevenDigits(p.x), SevenDigits(p.y));
             if (counts.TryGetValue(key, out var n))
             {
                 counts[key] = n + 1;
@@ -155,6 +169,21 @@ public static class PuzzleCreator
                 firstPoint.Add((key, p));
             }
         }
+    }
+
+    [ThreadStatic]
+    private static Dictionary<int, string>? sevenDigits;
+
+    // The same coordinates come up again and again while closing pieces: print each once per thread.
+    private static string SevenDigits(float v)
+    {
+        var known = sevenDigits ??= new Dictionary<int, string>();
+        var bits = BitConverter.SingleToInt32Bits(v);
+        if (known.TryGetValue(bits, out var text)) return text;
+        if (known.Count >= 4096) known.Clear();
+        text = v.ToString("G7", CultureInfo.InvariantCulture);
+        known.Add(bits, text);
+        return text;
     }
 
     /// <summary>Closes every open piece along the board's border.</summary>
@@ -351,18 +380,27 @@ public static class PuzzleCreator
             for (var j = 0; j <= puzzle.gridSize; j++)
                 puzzle.gridPoints.Add(new Point2D(i, j));
 
-        foreach (var point in puzzle.points.ToList()) SnapPointToGrid(puzzle, point);
+        var corners = new CornerWidthCache(puzzle);
+        foreach (var point in puzzle.points.ToList()) SnapPointToGrid(puzzle, point, corners);
     }
 
-    private static void SnapPointToGrid(Puzzle puzzle, Point2D point)
+    private static void SnapPointToGrid(Puzzle puzzle, Point2D point, CornerWidthCache corners)
     {
         var px = point.x;
         var py = point.y;
-        puzzle.gridPoints.Sort((a, b) => DistanceSquared(a, px, py).CompareTo(DistanceSquared(b, px, py)));
-        if (point.Equals(puzzle.gridPoints[0])) return;
-        foreach (var gridPoint in puzzle.gridPoints)
+        // Nearest first. Equally near grid points keep the order the sort leaves them in, and which of
+        // them is tried first decides the level, so this must stay the very sort the shipped levels were
+        // made with: the introsort, on the list as the previous point left it. Sorting precomputed keys
+        // with their points runs that same algorithm with the same comparisons, without a delegate call
+        // and two distances per comparison.
+        var candidates = CollectionsMarshal.AsSpan(puzzle.gridPoints);
+        var keys = puzzle.GridDistances(candidates.Length);
+        for (var i = 0; i < candidates.Length; i++) keys[i] = DistanceSquared(candidates[i], px, py);
+        keys.Sort(candidates);
+        if (point.Equals(candidates[0])) return;
+        foreach (var gridPoint in candidates)
         {
-            if (TryMovePointToGridPoint(puzzle, point, gridPoint)) return;
+            if (corners.TryMove(point, gridPoint)) return;
         }
     }
 
@@ -385,11 +423,18 @@ public static class PuzzleCreator
     public static bool AllCornersWide(Puzzle puzzle)
     {
         foreach (var polygon in puzzle.polygons)
-            foreach (var c in polygon.points)
-            {
-                polygon.GetEdges(c, out var e1, out var e2);
-                if (e1 == null || e2 == null || !IsCornerWide(c, FarEnd(e1, c), FarEnd(e2, c))) return false;
-            }
+            if (!PieceCornersWide(polygon)) return false;
+        return true;
+    }
+
+    /// <summary>True when every corner of the piece has two sides that meet at more than 20 degrees.</summary>
+    public static bool PieceCornersWide(Polygon polygon)
+    {
+        foreach (var c in polygon.points)
+        {
+            polygon.GetEdges(c, out var e1, out var e2);
+            if (e1 == null || e2 == null || !IsCornerWide(c, FarEnd(e1, c), FarEnd(e2, c))) return false;
+        }
         return true;
     }
 

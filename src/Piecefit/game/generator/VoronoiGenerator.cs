@@ -6,8 +6,10 @@ namespace Vorn.Piecefit;
 
 /// <summary>
 /// Voronoi edges of a set of sites, clipped to a rectangle, each naming the two sites it separates.
-/// The cells come from NetTopologySuite; this adapter clips them to the rectangle and turns the cell
-/// outlines into shared edges. Sites on integer grids are highly degenerate (four sites on one circle
+/// The cells come from NetTopologySuite's subdivision; this adapter clips them to the rectangle and turns
+/// the cell outlines into shared edges. The cells are convex, so <see cref="ConvexCellClip"/> cuts them
+/// instead of the general overlay the diagram builder runs on every cell that crosses the rectangle
+/// (that overlay was most of a diagram's time). Sites on integer grids are highly degenerate (four sites on one circle
 /// give two Voronoi vertices a hair apart), so nearby vertices are merged and the zero-length edges
 /// between diagonal neighbours disappear.
 /// </summary>
@@ -31,26 +33,25 @@ public static class VoronoiGenerator
             coordinates.Add(new Coordinate(site.X, site.Y));
         }
 
-        var builder = new VoronoiDiagramBuilder { ClipEnvelope = new Envelope(minX, maxX, minY, maxY) };
+        var clip = new Envelope(minX, maxX, minY, maxY);
+        var builder = new VoronoiDiagramBuilder { ClipEnvelope = clip };
         builder.SetSites(coordinates);
-        var diagram = builder.GetDiagram(GeometryFactory.Default);
+        var cells = builder.GetSubdivision().GetVoronoiCellPolygons(GeometryFactory.Default);
+        var cutter = new ConvexCellClip(clip);
 
         var tolerance = 1e-7 * Math.Max(1.0, Math.Max(maxX - minX, maxY - minY));
         var vertices = new List<VPoint>();
         var firstSeen = new List<(int A, int B)>();
         var sides = new Dictionary<(int, int), List<(FortuneSite Site, int From, int To)>>();
 
-        for (var g = 0; g < diagram.NumGeometries; g++)
+        foreach (var geometry in cells)
         {
-            if (diagram.GetGeometryN(g) is not NetTopologySuite.Geometries.Polygon cell || cell.UserData is not Coordinate c)
+            if (geometry is not NetTopologySuite.Geometries.Polygon cell || cell.UserData is not Coordinate c)
                 continue;
             if (!byCoordinate.TryGetValue((c.X, c.Y), out var site))
                 throw new InvalidOperationException($"A Voronoi cell belongs to no site ({c.X}, {c.Y}).");
-
-            var ring = cell.ExteriorRing.Coordinates;
-            var outline = new List<VPoint>(ring.Length);
-            for (var i = 0; i < ring.Length - 1; i++) outline.Add(new VPoint(ring[i].X, ring[i].Y));
-            if (!Orientation.IsCCW(ring)) outline.Reverse();
+            var outline = CellOutline(cell, clip, cutter);
+            if (outline is null) continue;
 
             var clipped = ClipToRectangle(outline, minX, minY, maxX, maxY);
             var ids = new List<int>(clipped.Count);
@@ -88,6 +89,39 @@ public static class VoronoiGenerator
             result.Add(new VEdge(vertices[from], vertices[to], left, owners[1].Site));
         }
         return result;
+    }
+
+    /// <summary>
+    /// The cell's outline, counter-clockwise, cut to the rectangle as the diagram builder's overlay would
+    /// cut it (same points, same start: generated levels depend on both); null when it lies outside.
+    /// </summary>
+    private static List<VPoint>? CellOutline(NetTopologySuite.Geometries.Polygon cell, Envelope clip, ConvexCellClip cutter)
+    {
+        var ring = cell.ExteriorRing.Coordinates;
+        if (clip.Contains(cell.EnvelopeInternal)) return CounterClockwise(ring);
+        if (!clip.Intersects(cell.EnvelopeInternal)) return null;
+
+        var clockwise = new List<VPoint>(ring.Length);
+        for (var i = 0; i < ring.Length - 1; i++) clockwise.Add(new VPoint(ring[i].X, ring[i].Y));
+        if (Orientation.IsCCW(ring)) clockwise.Reverse();
+        var cut = cutter.Clip(clockwise);
+        if (cut is null)
+        {
+            if (GeometryFactory.Default.ToGeometry(clip).Intersection(cell) is not NetTopologySuite.Geometries.Polygon piece || piece.IsEmpty)
+                return null;
+            return CounterClockwise(piece.ExteriorRing.Coordinates);
+        }
+        cut.Reverse();
+        return cut;
+    }
+
+    // A closed ring as an open outline, turned counter-clockwise the way the outline loop expects it.
+    private static List<VPoint> CounterClockwise(Coordinate[] ring)
+    {
+        var outline = new List<VPoint>(ring.Length);
+        for (var i = 0; i < ring.Length - 1; i++) outline.Add(new VPoint(ring[i].X, ring[i].Y));
+        if (!Orientation.IsCCW(ring)) outline.Reverse();
+        return outline;
     }
 
     private static int VertexId(List<VPoint> vertices, VPoint p, double tolerance)

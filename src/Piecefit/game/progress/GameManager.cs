@@ -37,6 +37,19 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
     /// <inheritdoc />
     public string SaveId => "game";
 
+    /// <summary>
+    /// Raised after the board's report changed where one piece lies: its index, where it lay before and
+    /// where it lies now (null for the tray). Reports that change nothing (a tray piece put back) raise nothing.
+    /// Runs inside the report, before a completing placement completes the level.
+    /// </summary>
+    public event Action<int, Vector2?, Vector2?>? PlacementChanged;
+
+    /// <summary>Raised by a reset with the placements it took off the board.</summary>
+    public event Action<IReadOnlyDictionary<int, Vector2>>? ActiveLevelReset;
+
+    /// <summary>Raised when the active level is solved, before its stars, coins and popup.</summary>
+    public event Action<LevelData>? ActiveLevelCompleting;
+
     /// <summary>All bundles, packs and levels.</summary>
     public List<BundleInfo> BundleInfos => bundleInfos;
 
@@ -155,12 +168,17 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
             Log.Error("[GameManager] ResetActiveLevel | Data is null");
             return;
         }
-        ActiveLevelSaveData!.placedPositions.Clear();
+        var taken = new Dictionary<int, Vector2>(ActiveLevelSaveData!.placedPositions);
+        ActiveLevelSaveData.placedPositions.Clear();
+        ActiveLevelReset?.Invoke(taken);
     }
 
     /// <summary>The saved state of a level; a record made for another version of the level file is replaced by a fresh one.</summary>
     public LevelSaveData GetLevelSaveData(LevelData levelData)
     {
+        // A board made from a code keeps its attempt beside the other generated boards, out of this section.
+        if (levelData.PackId.StartsWith(CodeBoards.PackIdPrefix + ":", StringComparison.Ordinal))
+            return GeneratedBoards.Instance?.GetAttempt(levelData) ?? new LevelSaveData(levelData);
         if (levelSaveDatas.TryGetValue(levelData.Id, out var record))
         {
             if (record.timestamp == levelData.Timestamp)
@@ -198,7 +216,9 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
             return;
         }
         var placed = ActiveLevelSaveData!.placedPositions;
+        Vector2? before = placed.TryGetValue(polygonIndex, out var was) ? was : null;
         placed[polygonIndex] = gridPosition;
+        if (before != gridPosition) PlacementChanged?.Invoke(polygonIndex, before, gridPosition);
         if (placed.Count == ActiveLevelData!.PolygonDatas.Count) ActiveLevelCompleted();
     }
 
@@ -210,7 +230,7 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
             Log.Error("[GameManager] PolygonRemovedFromBoard | Data is null");
             return;
         }
-        ActiveLevelSaveData!.placedPositions.Remove(polygonIndex);
+        if (ActiveLevelSaveData!.placedPositions.Remove(polygonIndex, out var was)) PlacementChanged?.Invoke(polygonIndex, was, null);
     }
 
     /// <summary>
@@ -293,6 +313,12 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
     {
         var pack = ActivePackInfo!;
         var level = ActiveLevelData!;
+        ActiveLevelCompleting?.Invoke(level);
+        if (CodeBoards.IsGenerated(pack))
+        {
+            GeneratedBoardCompleted(pack, level);
+            return;
+        }
         var last = packLastCompletedLevel.TryGetValue(pack.packId, out var l) ? l : -1;
         var outcome = LevelCompletion.Compute(pack.packId, level.LevelIndex, pack.LevelDatas.Count, last,
             NumLevelsCompleted, numLevelsForReward, numCoinsRewarded);
@@ -318,7 +344,25 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
 
         var rateUs = RateUsPopupController.instance;
         if (rateUs.IsReady) rateUs.ShowReviewCheck(isAddEvent: true, delay: 2.0f);
-        else Routines.ActionDelayed(() => AdNetworksManager.instance.ShowInterstitial(), 2.2f);
+        else
+        {
+            // Counted here too: the check itself only counts once it is ready, and readiness needs the count.
+            rateUs.AddEventCounter();
+            Routines.ActionDelayed(() => AdNetworksManager.instance.ShowInterstitial(), 2.2f);
+        }
+    }
+
+    // A generated board earns no star and no coins, moves no pack on and is not reported as a level:
+    // its result goes to the generated boards' own section. The popup offers the way back to the packs.
+    private void GeneratedBoardCompleted(PackInfo pack, LevelData level)
+    {
+        GeneratedBoards.Instance?.OnSolved(level, pack);
+        SoundManager.Instance?.Play("level-completed");
+        PopupManager.Instance?.Show("level_complete",
+            new LevelCompletePopupArgs(false, true, NumLevelsCompleted, NumLevelsCompleted, numLevelsForReward, numCoinsRewarded).ToPopupData(),
+            OnLevelCompletePopupClosed);
+        GameEventManager.Instance?.SendEvent(GameEventManager.ActiveLevelCompletedEventId);
+        Routines.ActionDelayed(() => AdNetworksManager.instance.ShowInterstitial(), 2.2f);
     }
 
     /// <summary>The code the backend knows a pack's difficulty by.</summary>

@@ -31,6 +31,14 @@ public sealed class DevView : Component
             UserConsentSettings.i.isForceGdprSet = true;
             UserConsentSettings.i.isForceGdprValue = true;
         }
+        if (kind is DevViewKind.Review or DevViewKind.NotifyPermission)
+        {
+            // A player outside the GDPR: consent settles without a sheet, so the prompt stands alone.
+            UserConsentSettings.i.isForceGdprSet = true;
+            UserConsentSettings.i.isForceGdprValue = false;
+            // The review card alone: the reminders' permission counts as granted in this scratch data.
+            if (kind == DevViewKind.Review) Preferences.SetInt(PushControllerAndroid.GrantedPref, 1);
+        }
         if (kind == DevViewKind.Vpn)
         {
             // A player outside the GDPR, so consent settles without a sheet and the identifiers the
@@ -41,7 +49,21 @@ public sealed class DevView : Component
         }
     }
 
-    protected override void Start() => StartRoutine(kind is DevViewKind.Consent or DevViewKind.ConsentServices or DevViewKind.Vpn ? Privacy() : Go());
+    protected override void Start() => StartRoutine(kind switch
+    {
+        DevViewKind.Consent or DevViewKind.ConsentServices or DevViewKind.Vpn => Privacy(),
+        DevViewKind.Review or DevViewKind.NotifyPermission => Prompt(),
+        _ => Go(),
+    });
+
+    // The review card as the rate-us prompt opens it; the permission dialog as the reminders ask for it.
+    private IEnumerator Prompt()
+    {
+        while (!UserConsentController.IsConsentSet) yield return null;
+        yield return new WaitForSecondsRealtime(0.2f);
+        if (kind == DevViewKind.Review) InappReviewsController.Show();
+        else EngagementPlatform.Notifications.RequestPermission();
+    }
 
     // The start-up chain asks for consent once the requirements are known; these views do it themselves.
     private IEnumerator Privacy()

@@ -62,4 +62,34 @@ public enum DevViewKind
 
     /// <summary>The VPN overlay and its warning: a scripted tun0 that the backend refuses.</summary>
     Vpn,
+
+    /// <summary>The store's review card over the home screen.</summary>
+    Review,
+
+    /// <summary>The notification permission dialog over the home screen.</summary>
+    NotifyPermission,
+
+    /// <summary>The bundle screen with the daily puzzle and Play a code buttons at its foot.</summary>
+    DailyEntry,
+
+    /// <summary>The code popup with a code typed in and the reason it is refused.</summary>
+    PlayCode,
+
+    /// <summary>A board made from a code, a few pieces placed, its COPY button in the top bar.</summary>
+    CodeBoard,
+
+    /// <summary>A level played by keys: pieces placed by keys and the focus ring on a tray piece.</summary>
+    KeyboardFocus,
+
+    /// <summary>A piece held by the keyboard over the board, its ghost at the cell it would take.</summary>
+    KeyboardHold,
+
+    /// <summary>A level solved a second time, faster and in fewer moves: the popup marks the new record.</summary>
+    NewRecord,
+
+    /// <summary>The keys popup, opened from the settings.</summary>
+    Keys,
+
+    /// <summary>Today's daily puzzle just solved: the popup with the code and the streak, no star or coins.</summary>
+    DailyComplete,
 }

@@ -44,6 +44,8 @@ public static class GameScene
         safeArea.AddComponent<SafeAreaAdjust>();
         var screensLayer = Ui.Fill(safeArea, "screens", 0, 0, 0, TopBarBuilder.Height);
         TopBarBuilder.Build(root, parts);
+        parts.Menus = root.Find("managers")!.AddComponent<MenuFocus>();
+        parts.Menus.topBar = root.Find("top_bar");
         var popupsLayer = Ui.Fill(root, "popups");
         // Above the popups: reward coins fly from a popup to the counter in the top bar.
         parts.CoinLayer = Ui.Fill(root, "coin_fx");
@@ -55,7 +57,11 @@ public static class GameScene
         parts.Screens!.screens.AddRange(new Screen[] { parts.Main, parts.Bundles, parts.Levels, parts.GameScreen });
 
         PopupBuilders.Build(popupsLayer, parts);
-        if (options.DevView is { } view) root.AddComponent<DevView>().Configure(view, parts);
+        if (options.DevView is { } view)
+        {
+            if (PlayDevView.Handles(view)) root.AddComponent<PlayDevView>().Configure(view, parts);
+            else root.AddComponent<DevView>().Configure(view, parts);
+        }
 
         root.SetActive(true);
         return parts;
@@ -77,11 +83,14 @@ public static class GameScene
 
         parts.Game = managers.AddComponent<GameManager>();
         parts.Game.bundleInfos = options.Bundles ?? LoadBundles();
+        parts.Records = managers.AddComponent<LevelRecords>();
+        parts.Generated = managers.AddComponent<GeneratedBoards>();
 
         parts.Sounds = managers.AddComponent<SoundManager>();
         parts.Sounds.soundInfos = LoadSounds();
         parts.Screens = managers.AddComponent<ScreenManager>();
         parts.Popups = managers.AddComponent<PopupManager>();
+        managers.AddComponent<WindowTitle>();
     }
 
     /// <summary>The bundles of the shipped manifest; none (logged) when it is missing.</summary>

@@ -12,6 +12,27 @@ public sealed class GameSceneParts
     public GameEventManager? Events { get; set; }
     public CurrencyManager? Currency { get; set; }
     public GameManager? Game { get; set; }
+
+    /// <summary>Tab and Enter over menus, lists and popups.</summary>
+    public MenuFocus? Menus { get; set; }
+
+    /// <summary>Best times and fewest moves per level.</summary>
+    public LevelRecords? Records { get; set; }
+
+    /// <summary>Boards from codes and the daily puzzle.</summary>
+    public GeneratedBoards? Generated { get; set; }
+
+    /// <summary>The popup with the text field a code is typed into.</summary>
+    public PlayCodePopup? PlayCode { get; set; }
+
+    /// <summary>The bundle screen's daily puzzle button.</summary>
+    public Button? DailyButton { get; set; }
+
+    /// <summary>The bundle screen's button that opens the code popup.</summary>
+    public Button? PlayCodeButton { get; set; }
+
+    /// <summary>The game screen's button that copies a generated board's code.</summary>
+    public Button? CopyCodeButton { get; set; }
     public SoundManager? Sounds { get; set; }
     public ScreenManager? Screens { get; set; }
     public PopupManager? Popups { get; set; }
@@ -28,6 +49,11 @@ public sealed class GameSceneParts
     public Button? PlayButton { get; set; }
     public Button? HintButton { get; set; }
     public Button? ResetButton { get; set; }
+    public Button? UndoButton { get; set; }
+    public Button? RedoButton { get; set; }
+
+    /// <summary>Undo and redo of the active level's steps.</summary>
+    public MoveHistory? History { get; set; }
 
     /// <summary>The popup that asks before RESET clears the board.</summary>
     public Popup? ResetConfirm { get; set; }

@@ -67,10 +67,27 @@ public sealed class PuzzleCreatorWorker : Worker
         Directory.CreateDirectory(outFolderPath);
     }
 
+    /// <summary>
+    /// Threads to write levels on. With more than one, attempts are made ahead in parallel from the
+    /// recorded random stream and the files come out exactly as with one, provided the generator is a
+    /// seeded <see cref="Random"/> (the stream is replayed the way it draws numbers in a range).
+    /// </summary>
+    public int Threads { get; init; } = 1;
+
+    private SpeculativeLevelRun? parallelRun;
+
     protected override void DoWork()
     {
-        var numShapes = random.Next(minShapes, maxShapes + 1);
-        var contents = CreateLevel(numShapes);
+        string contents;
+        if (Threads > 1)
+        {
+            parallelRun ??= new SpeculativeLevelRun(this, Threads);
+            contents = parallelRun.NextLevel(Math.Max(1, numLevels - numLevelsGenerated));
+        }
+        else
+        {
+            contents = CreateLevel(random.Next(minShapes, maxShapes + 1));
+        }
         var name = GetFilename();
         var path = Path.Combine(outFolderPath, name + ".json");
         File.WriteAllText(path, contents, Utf8NoBom);
@@ -90,12 +107,22 @@ public sealed class PuzzleCreatorWorker : Worker
         {
             var puzzle = PuzzleCreator.CreatePuzzle(numShapes, random, PuzzleCreator.DefaultMaxAttempts, Log, Stats);
             if (TryWriteLevel(puzzle, out var contents, out reason)) return contents;
-            PuzzlesDiscarded++;
-            Stats?.CountDiscarded();
-            Log?.Invoke("[PuzzleCreatorWorker] puzzle discarded: " + reason);
+            CountDiscarded(reason);
         }
-        throw new PuzzleGenerationException($"No sound level of {numShapes} pieces after {MaxPuzzlesPerLevel} puzzles; last: {reason}");
+        throw new PuzzleGenerationException(NoLevelMessage(numShapes, MaxPuzzlesPerLevel, reason));
     }
+
+    /// <summary>Counts and logs a puzzle the writer threw away.</summary>
+    internal void CountDiscarded(string reason)
+    {
+        PuzzlesDiscarded++;
+        Stats?.CountDiscarded();
+        Log?.Invoke("[PuzzleCreatorWorker] puzzle discarded: " + reason);
+    }
+
+    /// <summary>The message of the failure after maxPuzzles discarded puzzles.</summary>
+    internal static string NoLevelMessage(int numShapes, int maxPuzzles, string lastReason) =>
+        $"No sound level of {numShapes} pieces after {maxPuzzles} puzzles; last: {lastReason}";
 
     /// <summary>Turns a puzzle into level text, or tells why it cannot be one.</summary>
     public bool TryWriteLevel(Puzzle puzzle, out string contents, out string reason)

@@ -15,8 +15,10 @@ internal sealed class GameSceneDriver : HeadlessScene
 
     public GameSceneParts Parts { get; }
 
-    public GameSceneDriver(string dataPath, GameSceneOptions? options = null, bool vpnCheck = false) : base(dataPath: dataPath)
+    public GameSceneDriver(string dataPath, GameSceneOptions? options = null, bool vpnCheck = false, bool startupChain = false) : base(dataPath: dataPath)
     {
+        // Unless a test asks for it the start-up chain stays off: its consent sheet would take the first taps.
+        if (!startupChain) QzKit.ServicesInitilizerSettings.i.isInitializeAutomatically = false;
         // A device without a VPN; unless a test asks for the check, remote configuration switches it off,
         // as it may for any player, so the overlay never holds the first taps of a game test.
         QzKit.NetworkInterfaces.Source = new QzKit.ScriptedNetworkInterfaces();

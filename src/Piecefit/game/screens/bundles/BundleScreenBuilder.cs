@@ -23,7 +23,7 @@ public static class BundleScreenBuilder
         Ui.Paint(title, SceneStyle.Panel, 55, shadow: true);
         screen.bundleText = Ui.LabelIn(title, "label", string.Empty, 54, SceneStyle.Ink, TextAnchor.MiddleCenter, true);
 
-        var (scroll, content) = ListViews.Vertical(e, "pack_list_view", 0, 30, 0, 170);
+        var (scroll, content) = ListViews.Vertical(e, "pack_list_view", 0, GeneratedBoardsBuilder.BundleBarHeight, 0, 170);
         var layout = content.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = 34;
         layout.Padding = new RectOffset(0, 0, 24, 40);
@@ -35,6 +35,7 @@ public static class BundleScreenBuilder
         screen.packListContainer = content;
         screen.packListScrollRect = scroll;
 
+        GeneratedBoardsBuilder.BuildBundleBar(e, parts);
         var template = PackItemTemplate();
         foreach (var bundle in parts.Game!.bundleInfos) bundle.packListItemTemplate ??= template;
         return screen;

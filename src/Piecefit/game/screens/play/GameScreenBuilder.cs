@@ -22,7 +22,9 @@ public static class GameScreenBuilder
         screen.gameArea = area;
 
         var bottom = new Vector2(0.5f, 0f);
-        parts.ResetButton = Ui.Button(e, "reset_button", bottom, new Vector2(-250, 110), new Vector2(420, 140), SceneStyle.PanelRaised, "RESET", 50,
+        MoveHistoryButtons.Build(e, area, parts);
+        e.AddComponent<KeyboardPlay>().screen = screen;
+        parts.ResetButton = Ui.Button(e, "reset_button", bottom, new Vector2(-85, 110), new Vector2(220, 140), SceneStyle.PanelRaised, "RESET", 46,
             () => PopupManager.Instance?.Show(PopupBuilders.ResetConfirmPopupId, null, (cancelled, _) => { if (!cancelled) screen.OnResetClicked(); }));
         parts.HintButton = Ui.Button(e, "hint_button", bottom, new Vector2(250, 110), new Vector2(420, 140), SceneStyle.Warning, string.Empty, 50, screen.OnHintClicked);
         var hint = parts.HintButton.Element;

@@ -27,6 +27,18 @@ public class LevelCompletePopup : Popup
     public Text? rewardCoinAmountText;
     public CoinAnimationController? coinAnimationController;
 
+    /// <summary>This solve's time and moves against the level's bests.</summary>
+    public Text? recordText;
+
+    /// <summary>What a board made from a code has no use for: the star, its glow, the reward bar, the level list.</summary>
+    public List<Element> packOnlyParts = new();
+
+    /// <summary>The name of a generated board and the daily streak, in place of the star.</summary>
+    public Text? generatedText;
+
+    /// <summary>The popup's title: a generated board is no level of a pack.</summary>
+    public Text? titleText;
+
     /// <summary>True from the filling of the reward bar until the last coin has landed.</summary>
     public bool IsPlayingCoinReward { get; private set; }
 
@@ -48,6 +60,17 @@ public class LevelCompletePopup : Popup
         CG.Interactable = true;
         IsPlayingCoinReward = false;
 
+        ShowRecord();
+        var game = GameManager.Instance;
+        var generated = CodeBoards.IsGenerated(game?.ActivePackInfo);
+        foreach (var part in packOnlyParts) part.SetActive(!generated);
+        if (titleText is not null)
+            titleText.Value = !generated ? "LEVEL COMPLETE" : game!.ActivePackInfo!.packName == GeneratedBoards.DailyName ? "DAILY PUZZLE SOLVED" : "BOARD COMPLETE";
+        if (generatedText is not null)
+        {
+            generatedText.Element.SetActive(generated);
+            if (generated) generatedText.Value = GeneratedText(game!.ActivePackInfo!);
+        }
         nextLevelButton?.SetActive(!lastLevelOfPack);
         backToMenuButton?.SetActive(lastLevelOfPack);
         if (rewardCoinAmountText is not null) rewardCoinAmountText.Value = "x" + coinsRewarded.ToString(CultureInfo.InvariantCulture);
@@ -69,6 +92,41 @@ public class LevelCompletePopup : Popup
             IsPlayingCoinReward = true;
             StartRoutine(PlayCoinReward(d + 1f + StarEarnedAnimDuration, coinsRewarded));
         }
+    }
+
+    private static string GeneratedText(PackInfo pack)
+    {
+        var code = pack.packDescription;
+        if (pack.packName != GeneratedBoards.DailyName) return code + "\nShare the code: same board for everyone";
+        var boards = GeneratedBoards.Instance;
+        return string.Format(CultureInfo.InvariantCulture, "{0} (best {1})\n{2}", boards?.StreakText() ?? string.Empty, boards?.BestStreak ?? 0, code);
+    }
+
+    /// <summary>
+    /// The time and moves of the solve just made beside the bests before it; a beaten record is said in
+    /// gold. The records are taken before the popup shows, inside the completing report.
+    /// </summary>
+    private void ShowRecord()
+    {
+        if (recordText is null) return;
+        if (LevelRecords.Instance?.LastResult is not { } r)
+        {
+            recordText.Value = string.Empty;
+            return;
+        }
+        var time = LevelRecords.FormatTime(r.Seconds);
+        var moves = r.Moves.ToString(CultureInfo.InvariantCulture);
+        if (r.BestSecondsBefore is not { } best || r.FewestMovesBefore is not { } fewest)
+        {
+            recordText.Value = string.Format(CultureInfo.InvariantCulture, "Time {0} · {1} moves", time, moves);
+            recordText.Color = SceneStyle.Muted;
+            return;
+        }
+        var what = r.NewBestTime && r.NewFewestMoves ? "NEW RECORD!" : r.NewBestTime ? "NEW BEST TIME!" : r.NewFewestMoves ? "FEWEST MOVES!" : "Best";
+        recordText.Value = string.Format(CultureInfo.InvariantCulture, "Time {0} · {1} moves\n{2} (was {3} · {4} moves)",
+            time, moves, what, LevelRecords.FormatTime(best), fewest);
+        if (what == "Best") recordText.Value = string.Format(CultureInfo.InvariantCulture, "Time {0} · {1} moves\nBest {2} · {3} moves", time, moves, LevelRecords.FormatTime(best), fewest);
+        recordText.Color = r.IsNewRecord ? SceneStyle.Gold : SceneStyle.Muted;
     }
 
     public override void OnHiding(bool cancelled)

@@ -43,14 +43,21 @@ public static class LevelCompletePopupBuilder
         popup.coinRewardObject = Ui.Coin(reward, "reward_coin", new Vector2(1f, 0.5f), new Vector2(-90, -4), 110);
         popup.rewardCoinAmountText = Ui.LabelIn(reward, "reward_amount", "x100", 36, SceneStyle.Gold, TextAnchor.MiddleCenter, true, 560, 0, 0, 150);
         popup.coinAnimationController = PopupBuilders.CoinAnimator(panel, parts);
+        var record = Ui.Centre(panel, "record", new Vector2(0, -141), new Vector2(780, 96));
+        popup.recordText = Ui.LabelIn(record, "record_text", string.Empty, 32, SceneStyle.Muted, TextAnchor.MiddleCenter, true);
 
         var bottom = new Vector2(0.5f, 0f);
         popup.nextLevelButton = Ui.Button(panel, "next_level_button", bottom, new Vector2(0, 300), new Vector2(580, 140), SceneStyle.Success, "NEXT LEVEL", 56,
             () => popup.Close(PopupChoices.NextLevel)).Element;
         popup.backToMenuButton = Ui.Button(panel, "back_to_menu_button", bottom, new Vector2(0, 300), new Vector2(580, 140), SceneStyle.Primary, "MORE PACKS", 56,
             () => popup.Close(PopupChoices.BackToBundleList)).Element;
-        Ui.Button(panel, "level_list_button", bottom, new Vector2(0, 135), new Vector2(420, 110), SceneStyle.PanelRaised, "LEVELS", 46,
+        var levels = Ui.Button(panel, "level_list_button", bottom, new Vector2(0, 135), new Vector2(420, 110), SceneStyle.PanelRaised, "LEVELS", 46,
             () => popup.Close(PopupChoices.BackToLevelList));
+        popup.packOnlyParts.AddRange(new[] { glow, star, reward, levels.Element });
+        var generated = Ui.Centre(panel, "generated", new Vector2(0, 170), new Vector2(760, 260));
+        popup.generatedText = Ui.LabelIn(generated, "generated_text", string.Empty, 50, SceneStyle.Ink, TextAnchor.MiddleCenter, true);
+        popup.generatedText.Element.SetActive(false);
+        popup.titleText = panel.Find("title") is { } title ? title.GetComponent<Text>() ?? title.GetComponentInChildren<Text>() : null;
         return popup;
     }
 }

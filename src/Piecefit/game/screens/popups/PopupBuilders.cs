@@ -24,6 +24,7 @@ public static class PopupBuilders
         BuildRewardGranted(layer, parts);
         BuildSettings(layer, parts);
         BuildResetConfirm(layer, parts);
+        GeneratedBoardsBuilder.BuildPlayCodePopup(layer, parts);
     }
 
     /// <summary>RESET asks first: a slip of the finger must not clear a board that took a while.</summary>
@@ -112,9 +113,31 @@ public static class PopupBuilders
         policy.AddComponent<Button>();
         policy.AddComponent<QzUserConsent.PrivacyPolicyClickable>();
         Ui.LabelIn(policy, "label", "Privacy Policy", 38, SceneStyle.Primary, TextAnchor.MiddleCenter, true);
-        Ui.Button(panel, "done_button", new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(360, 110), SceneStyle.Primary, "DONE", 48, () => popup.Hide(true));
+        Ui.Button(panel, "done_button", new Vector2(0.5f, 0f), new Vector2(160, 110), new Vector2(300, 110), SceneStyle.Primary, "DONE", 48, () => popup.Hide(true));
+        Ui.Button(panel, "keys_button", new Vector2(0.5f, 0f), new Vector2(-160, 110), new Vector2(300, 110), SceneStyle.PanelRaised, "KEYS", 48,
+            () => parts.Popups?.Show(KeysPopupId));
         PopupFrame.CloseCross(panel, popup);
         parts.Settings = popup;
+        BuildKeys(layer, parts);
+    }
+
+    /// <summary>The id of the popup that lists the keyboard keys.</summary>
+    public const string KeysPopupId = "keys";
+
+    /// <summary>The keyboard keys, each with what it does, opened from the settings.</summary>
+    private static void BuildKeys(Element layer, GameSceneParts parts)
+    {
+        var rows = KeyboardKeys.List.Length;
+        var (popup, panel) = PopupFrame.Create<Popup>(layer, parts, KeysPopupId, new Vector2(900, 330 + rows * 64), "KEYS");
+        for (var i = 0; i < rows; i++)
+        {
+            var (key, does) = KeyboardKeys.List[i];
+            var row = Ui.Place(panel, "key_row", new Vector2(0.5f, 1f), new Vector2(0, -190 - i * 64), new Vector2(800, 60));
+            Ui.LabelIn(row, "key", key, 34, SceneStyle.Gold, TextAnchor.MiddleLeft, true, 0, 0, 430, 0);
+            Ui.LabelIn(row, "does", does, 34, SceneStyle.Ink, TextAnchor.MiddleLeft, false, 380, 0, 0, 0);
+        }
+        Ui.Button(panel, "ok_button", new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(300, 100), SceneStyle.Primary, "OK", 46, () => popup.Hide(true));
+        PopupFrame.CloseCross(panel, popup);
     }
 
     // A holder that stays active and shows its button only to the players the button's rule covers.

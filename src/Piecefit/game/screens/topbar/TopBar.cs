@@ -70,7 +70,10 @@ public class TopBar : UIElement
     private void OnLevelStarted(string eventId, object[] data)
     {
         if (headerText is null || GameManager.Instance?.ActiveLevelData is not { } level) return;
-        var header = string.Format(System.Globalization.CultureInfo.InvariantCulture, "LEVEL {0}", level.LevelIndex + 1);
+        // A generated board has no place in a pack: its header is its name (the daily puzzle, or its code).
+        var header = CodeBoards.IsGenerated(GameManager.Instance.ActivePackInfo)
+            ? GameManager.Instance.ActivePackInfo!.packName.ToUpperInvariant()
+            : string.Format(System.Globalization.CultureInfo.InvariantCulture, "LEVEL {0}", level.LevelIndex + 1);
         if (ScreenManager.Instance?.CurrentScreenId == ScreenManager.GAME_SCREEN)
         {
             UIAnimation.DestroyAllAnimations(headerText.Element);

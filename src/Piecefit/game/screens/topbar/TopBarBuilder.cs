@@ -37,6 +37,7 @@ public static class TopBarBuilder
 
         var header = Ui.Place(bar, "header", new Vector2(0.5f, 1f), new Vector2(0, -215), new Vector2(700, 100));
         topBar.headerText = Ui.Label(header, string.Empty, 60, SceneStyle.Ink, TextAnchor.MiddleCenter, true);
+        GeneratedBoardsBuilder.BuildCopyCode(bar, parts);
     }
 
     // Three bars with their knobs at different places: the usual picture of settings, in the font's absence of a gear.

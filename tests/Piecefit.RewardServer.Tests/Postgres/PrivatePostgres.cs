@@ -20,6 +20,12 @@ public sealed class PrivatePostgres : IDisposable
         return cluster;
     });
 
+    /// <summary>
+    /// One password for every cluster of this test run: the servers under test read it from this process's
+    /// environment, so clusters started at once by tests in parallel must not each make up their own.
+    /// </summary>
+    private static readonly string RunPassword = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(18));
+
     private bool _disposed;
 
     /// <summary>
@@ -29,6 +35,8 @@ public sealed class PrivatePostgres : IDisposable
     public PrivatePostgres(int? owner = null)
     {
         Directory = System.IO.Directory.CreateTempSubdirectory("piecefit-pg-").FullName;
+        // The servers under test read the password where a deployment gives it: the environment.
+        Environment.SetEnvironmentVariable("PGPASSWORD", RunPassword);
         var (status, output) = Script("up", "--instances", "0", "--owner", (owner ?? Environment.ProcessId).ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (status != 0)
         {
@@ -41,8 +49,6 @@ public sealed class PrivatePostgres : IDisposable
         var secrets = ReadEnv(Path.Combine(Directory, "secrets.env"));
         Port = int.Parse(env["PG_PORT"], System.Globalization.CultureInfo.InvariantCulture);
         Password = secrets["PGPASSWORD"];
-        // The servers under test read the password where a deployment gives it: the environment.
-        Environment.SetEnvironmentVariable("PGPASSWORD", Password);
     }
 
     /// <summary>The cluster the tests share, started on first use.</summary>
@@ -59,7 +65,7 @@ public sealed class PrivatePostgres : IDisposable
 
     public int Port { get; }
 
-    /// <summary>The generated password of the "piecefit" role.</summary>
+    /// <summary>The password of the "piecefit" role (the test run's own, see <see cref="RunPassword"/>).</summary>
     public string Password { get; } = "";
 
     /// <summary>
@@ -113,6 +119,7 @@ public sealed class PrivatePostgres : IDisposable
         foreach (var a in args) start.ArgumentList.Add(a);
         start.ArgumentList.Add("--dir");
         start.ArgumentList.Add(Directory);
+        start.Environment["PGPASSWORD"] = RunPassword;
         try
         {
             using var process = Process.Start(start)!;

@@ -1,53 +1,18 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Piecefit.Json;
 
 namespace Piecefit.RewardServer.RemoteConfig;
 
 /// <summary>Reads a request body that must be one JSON object of bounded size.</summary>
 public static class JsonBody
 {
-    // A name given twice is refused while parsing: the node type would otherwise throw on first access,
-    // outside the JSON error handling, and the caller would get a 500.
-    private static readonly JsonDocumentOptions Strict = new() { AllowDuplicateProperties = false };
-
     /// <summary>
     /// <paramref name="text"/> as nodes, or <see cref="JsonException"/>: also for a name given twice and for an
     /// escape that is half a surrogate pair ("\ud800"), which the parser takes but reading the text then throws.
     /// </summary>
-    public static JsonNode? Parse(string text)
-    {
-        try
-        {
-            // The check for repeated names reads every name while parsing, so it may throw here too.
-            using (var document = JsonDocument.Parse(text, Strict)) ReadEveryText(document.RootElement);
-        }
-        catch (InvalidOperationException ex)
-        {
-            throw new JsonException(ex.Message, ex);
-        }
-        return JsonNode.Parse(text, documentOptions: Strict);
-    }
-
-    private static void ReadEveryText(JsonElement element)
-    {
-        switch (element.ValueKind)
-        {
-            case JsonValueKind.String:
-                _ = element.GetString();
-                break;
-            case JsonValueKind.Array:
-                foreach (var item in element.EnumerateArray()) ReadEveryText(item);
-                break;
-            case JsonValueKind.Object:
-                foreach (var property in element.EnumerateObject())
-                {
-                    _ = property.Name;
-                    ReadEveryText(property.Value);
-                }
-                break;
-        }
-    }
+    public static JsonNode? Parse(string text) => StrictJson.Parse(text);
 
     /// <summary>The object, or null with <paramref name="problem"/> saying why not (too large, not JSON, not an object).</summary>
     public static async Task<(JsonObject? Body, string Problem)> ReadObjectAsync(HttpContext context, int maxBytes)

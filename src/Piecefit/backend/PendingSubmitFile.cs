@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine;
 using QzKit;
+using Piecefit.Json;
 
 namespace QzScoreSender;
 

@@ -35,6 +35,7 @@ public sealed class DesktopNotifications : ILocalNotifications
     private readonly INotifierLauncher? _launcher;
     private readonly Dictionary<string, NotificationChannel> _channels = new(StringComparer.Ordinal);
     private readonly Dictionary<int, ScheduledNotification> _scheduled = new();
+    private bool _refusalLogged;
     private Action<ReceivedNotification>? _received;
     private Routine? _poll;
     private int _deliveredSeen;
@@ -88,9 +89,12 @@ public sealed class DesktopNotifications : ILocalNotifications
         }
         if (PermissionStatus != PermissionStatus.Allowed)
         {
-            Log.Warning($"[Notifications] notification {id} is not scheduled: the permission is {PermissionStatus}");
+            // The reminders come twenty at a time on every focus loss: one line says why none is kept.
+            if (!_refusalLogged) Log.Warning($"[Notifications] reminders are not scheduled: the permission is {PermissionStatus}");
+            _refusalLogged = true;
             return;
         }
+        _refusalLogged = false;
         _scheduled[id] = new ScheduledNotification(id, notification.Title, notification.Text, notification.FireTime.ToUniversalTime(),
             channel.Id, Urgency(channel.Importance), IconPath(notification.LargeIcon));
         if (Write()) _launcher?.EnsureRunning();

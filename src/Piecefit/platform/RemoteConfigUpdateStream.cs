@@ -2,6 +2,7 @@ using System.Collections;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine;
+using Piecefit.Json;
 
 namespace QzKit;
 

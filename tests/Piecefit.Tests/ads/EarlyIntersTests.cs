@@ -101,6 +101,23 @@ public sealed class EarlyIntersTests : AdsFixture
     }
 
     [Fact]
+    public void An_early_interstitial_refused_by_the_cap_leaves_the_run_free_for_one_later()
+    {
+        var (early, ads) = Start();
+        Remote.Values["adShowCap_int"] = 0;
+        var requested = new List<string>();
+        ads.InterstitialRequested += requested.Add;
+        Answer("{\"show\":true}");
+        Player.StepFrames(1);
+        Sdk.Interstitial.RaiseLoaded("int", ScriptedAdMediation.Ad("int"));
+        Pass(21f);
+        Assert.Equal(new[] { "early" }, requested);
+        Assert.True(Logged("Not allowed by daily cap"));
+        Assert.Equal(0, Sdk.Count("show inter"));
+        Assert.False(early.isInterShowedAlready);
+    }
+
+    [Fact]
     public void Remote_updates_while_a_request_is_in_flight_send_no_second_one()
     {
         var (early, _) = Start();

@@ -31,13 +31,13 @@ public sealed class DevView : Component
             UserConsentSettings.i.isForceGdprSet = true;
             UserConsentSettings.i.isForceGdprValue = true;
         }
-        if (kind is DevViewKind.Review or DevViewKind.NotifyPermission)
+        if (kind is not (DevViewKind.Consent or DevViewKind.ConsentServices or DevViewKind.Vpn))
         {
-            // A player outside the GDPR: consent settles without a sheet, so the prompt stands alone.
+            // A player outside the GDPR: consent settles without a sheet, so nothing stands over the view.
             UserConsentSettings.i.isForceGdprSet = true;
             UserConsentSettings.i.isForceGdprValue = false;
-            // The review card alone: the reminders' permission counts as granted in this scratch data.
-            if (kind == DevViewKind.Review) Preferences.SetInt(PushControllerAndroid.GrantedPref, 1);
+            // The reminders' permission counts as granted in this scratch data, so its dialog stays away too.
+            if (kind != DevViewKind.NotifyPermission) Preferences.SetInt(PushControllerAndroid.GrantedPref, 1);
         }
         if (kind == DevViewKind.Vpn)
         {

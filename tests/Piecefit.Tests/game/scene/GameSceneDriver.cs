@@ -15,7 +15,8 @@ internal sealed class GameSceneDriver : HeadlessScene
 
     public GameSceneParts Parts { get; }
 
-    public GameSceneDriver(string dataPath, GameSceneOptions? options = null, bool vpnCheck = false, bool startupChain = false) : base(dataPath: dataPath)
+    public GameSceneDriver(string dataPath, GameSceneOptions? options = null, bool vpnCheck = false, bool startupChain = false,
+        EngineServices? services = null, Action? beforeBuild = null) : base(dataPath: dataPath, services: services)
     {
         // Unless a test asks for it the start-up chain stays off: its consent sheet would take the first taps.
         if (!startupChain) QzKit.ServicesInitilizerSettings.i.isInitializeAutomatically = false;
@@ -23,6 +24,8 @@ internal sealed class GameSceneDriver : HeadlessScene
         // as it may for any player, so the overlay never holds the first taps of a game test.
         QzKit.NetworkInterfaces.Source = new QzKit.ScriptedNetworkInterfaces();
         if (!vpnCheck) QzUserConsent.VpnCheckLinks.IsSkip = static () => true;
+        // Settings and platform facts that must stand before the boot reads them.
+        beforeBuild?.Invoke();
         Parts = GameScene.Build(options);
         Player.RunLayout();
         Player.StepFrames(3);

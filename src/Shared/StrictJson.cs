@@ -1,15 +1,16 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace QzKit;
+namespace Piecefit.Json;
 
 /// <summary>
-/// JSON text from outside (kept files, service answers) read into nodes, refusing two kinds of text the
+/// JSON text from outside (kept files, service answers, request bodies) read into nodes, refusing two kinds of text the
 /// parser takes but reading then throws on, past every reader's <see cref="JsonException"/> handling: a
 /// name given twice in one object (<see cref="ArgumentException"/> on first access) and an escape that is
 /// half a surrogate pair, such as "\ud800" (<see cref="InvalidOperationException"/> when the text is read).
+/// The game and the reward server each compile this file, so both read outside JSON by the same rule.
 /// </summary>
-public static class StrictJson
+internal static class StrictJson
 {
     private static readonly JsonDocumentOptions Options = new() { AllowDuplicateProperties = false };
 

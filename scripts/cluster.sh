@@ -4,9 +4,10 @@
 # front of them with health checks. Everything listens on 127.0.0.1 only; "down" stops exactly what
 # "up" started, by the pids it wrote, and removes the directory.
 #
-#   scripts/cluster.sh up [--instances N] [--dir DIR] [--owner PID]
+#   scripts/cluster.sh up [--instances N] [--dir DIR] [--owner PID] [--no-fsync]
 #                                                       start (N=3 by default; 0: PostgreSQL only, no HAProxy);
-#                                                       with --owner, everything stops once process PID ends
+#                                                       with --owner, everything stops once process PID ends;
+#                                                       --no-fsync for test data only (faster, lost on a crash)
 #   scripts/cluster.sh down [--dir DIR]                 stop everything and remove DIR
 #   scripts/cluster.sh kill I [--dir DIR]               SIGKILL server instance I (1-based)
 #   scripts/cluster.sh start I [--dir DIR]              start instance I again on its port
@@ -32,9 +33,11 @@ instances=3
 dir=${PIECEFIT_CLUSTER_DIR:-/tmp/piecefit-cluster-$(id -u)}
 index=
 owner=
+fsync=on
 while [ $# -gt 0 ]; do
   case "$1" in
     --owner) owner=${2:?--owner needs a pid}; shift 2 ;;
+    --no-fsync) fsync=off; shift ;;
     --instances) instances=${2:?--instances needs a number}; shift 2 ;;
     --dir) dir=${2:?--dir needs a path}; shift 2 ;;
     [0-9]*) index=$1; shift ;;
@@ -97,21 +100,20 @@ pg_user_setup() {
   fi
 }
 
-stop_pid() { # name pidfile signal
-  local pidfile=$2 pid
+stop_pid() { # name pidfile signal [next signal ...]: each given 10 s, then SIGKILL
+  local name=$1 pidfile=$2 pid signal
+  shift 2
   [ -f "$pidfile" ] || return 0
   pid=$(cat "$pidfile")
-  if kill -0 "$pid" 2>/dev/null; then
-    kill "-$3" "$pid" 2>/dev/null || true
+  for signal in "$@" KILL; do
+    kill -0 "$pid" 2>/dev/null || break
+    [ "$signal" = "$1" ] || log "$name (pid $pid) did not stop; SIG$signal"
+    kill "-$signal" "$pid" 2>/dev/null || true
     for _ in $(seq 1 100); do
       kill -0 "$pid" 2>/dev/null || break
       sleep 0.1
     done
-    if kill -0 "$pid" 2>/dev/null; then
-      log "$1 (pid $pid) did not stop; SIGKILL"
-      kill -KILL "$pid" 2>/dev/null || true
-    fi
-  fi
+  done
   rm -f "$pidfile"
 }
 
@@ -185,7 +187,7 @@ EOF
     for _ in 1 2 3; do
       pg_port=$(free_port)
       if "${RUN_AS[@]}" "$bindir/pg_ctl" -D "$dir/pg/data" -l "$dir/pg/postgres.log" -w -t 30 \
-        -o "-p $pg_port -k $dir/pg -c listen_addresses=127.0.0.1 -c max_connections=200" start >/dev/null; then
+        -o "-p $pg_port -k $dir/pg -c listen_addresses=127.0.0.1 -c max_connections=200 -c fsync=$fsync" start >/dev/null; then
         break
       fi
       pg_port=
@@ -200,6 +202,7 @@ EOF
       echo "PG_PORT=$pg_port"
       echo "DB=\"$DB\""
       echo "INSTANCES=$instances"
+      echo "FSYNC=$fsync"
     } >"$dir/cluster.env"
     : >"$dir/instance-ports"
     if [ "$instances" -gt 0 ]; then
@@ -217,7 +220,10 @@ EOF
         echo "    timeout client 60s"
         echo "    timeout server 60s"
         echo "    retries 2"
-        echo "    option redispatch"
+        # A request an instance dropped unanswered (killed mid-request) goes to another one: the server takes
+        # a resent report, upload or registration as the game's own retry, stored once.
+        echo "    retry-on conn-failure empty-response response-timeout"
+        echo "    option redispatch 1"
         echo "frontend players"
         echo "    bind 127.0.0.1:$lb_port"
         echo "    default_backend reward"
@@ -252,15 +258,16 @@ EOF
     ;;
   down)
     [ -d "$dir" ] || exit 0
-    # The owner's watcher (when "up" started one) is not needed any more.
-    stop_pid watcher "$dir/pids/watch.pid" TERM
+    # The owner's watcher (when "up" started one) ends by itself once DIR is gone; should this "down" be
+    # cut short, the watcher still finishes the work when the owner ends.
     [ -f "$dir/cluster.env" ] || [ -d "$dir/pids" ] || die "$dir holds no cluster; left alone"
     stop_pid haproxy "$dir/pids/haproxy.pid" TERM
     for pidfile in "$dir"/pids/instance-*.pid; do
       [ -e "$pidfile" ] && stop_pid "$(basename "$pidfile" .pid)" "$pidfile" TERM
     done
-    # SIGINT is PostgreSQL's fast shutdown: open sessions are ended, the data directory left consistent.
-    stop_pid postgres "$dir/pids/postgres.pid" INT
+    # SIGINT is PostgreSQL's fast shutdown: open sessions are ended, the data directory left consistent;
+    # SIGQUIT, if that takes too long, its immediate shutdown (no checkpoint: the data is thrown away here).
+    stop_pid postgres "$dir/pids/postgres.pid" INT QUIT
     rm -rf "$dir"
     log "down"
     ;;
@@ -283,14 +290,14 @@ EOF
     ;;
   db-stop)
     load_env
-    stop_pid postgres "$dir/pids/postgres.pid" INT
+    stop_pid postgres "$dir/pids/postgres.pid" INT QUIT
     log "PostgreSQL stopped"
     ;;
   db-start)
     load_env
     pg_user_setup
     "${RUN_AS[@]}" "$PG_BINDIR/pg_ctl" -D "$dir/pg/data" -l "$dir/pg/postgres.log" -w -t 30 \
-      -o "-p $PG_PORT -k $dir/pg -c listen_addresses=127.0.0.1 -c max_connections=200" start >/dev/null \
+      -o "-p $PG_PORT -k $dir/pg -c listen_addresses=127.0.0.1 -c max_connections=200 -c fsync=${FSYNC:-on}" start >/dev/null \
       || die "PostgreSQL did not start; see $dir/pg/postgres.log"
     head -n 1 "$dir/pg/data/postmaster.pid" >"$dir/pids/postgres.pid"
     log "PostgreSQL started"

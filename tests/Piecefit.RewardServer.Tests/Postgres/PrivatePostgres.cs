@@ -37,7 +37,9 @@ public sealed class PrivatePostgres : IDisposable
         Directory = System.IO.Directory.CreateTempSubdirectory("piecefit-pg-").FullName;
         // The servers under test read the password where a deployment gives it: the environment.
         Environment.SetEnvironmentVariable("PGPASSWORD", RunPassword);
-        var (status, output) = Script("up", "--instances", "0", "--owner", (owner ?? Environment.ProcessId).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // Test data needs no flush to disk: without it the many small test databases are made, and the
+        // cluster stopped, in a fraction of the time.
+        var (status, output) = Script("up", "--instances", "0", "--no-fsync", "--owner", (owner ?? Environment.ProcessId).ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (status != 0)
         {
             Problem = "PostgreSQL could not be started by scripts/cluster.sh: " + output.Trim();

@@ -76,7 +76,15 @@ public sealed class Notifier
                     continue;
                 }
                 var serverId = _send.Show(next, _files.ReadSchedule().AppName, WriteLog);
-                _files.AppendDelivered(new DeliveredNotification(next.Id, next.FireUtc, serverId, next.Title, next.Text, next.Channel));
+                try
+                {
+                    _files.AppendDelivered(new DeliveredNotification(next.Id, next.FireUtc, serverId, next.Title, next.Text, next.Channel));
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    // Still counted as done here, so it is not shown twice; only the game will not know of it.
+                    WriteLog($"reminder {next.Id} was shown but could not be recorded in {_files.DeliveredPath}: {ex.Message}");
+                }
                 continue;
             }
             var wait = next.FireUtc - now;

@@ -26,6 +26,9 @@ public static partial class NotifierCommand
     public static int Run(string dataDirectory)
     {
         var notifier = new Notifier(dataDirectory, TimeProvider.System, new NotifySend());
+        // The standard streams lead to the game, which does not read them: the files' own lines go to the log too.
+        Engine.Log.WriteToStandardError = false;
+        Engine.Log.AddSink((_, line) => notifier.WriteLog(line));
         // Its own session: closing the game's terminal sends no hang-up here.
         if (OperatingSystem.IsLinux() && setsid() < 0) notifier.WriteLog("still in the starting session (setsid: errno " + Marshal.GetLastPInvokeError() + ")");
         using var stop = new CancellationTokenSource();

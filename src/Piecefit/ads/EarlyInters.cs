@@ -2,6 +2,7 @@ using System.Collections;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine;
+using Piecefit.Json;
 using QzKit;
 using QzUserConsent;
 
@@ -168,7 +169,7 @@ public sealed class EarlyInters : SingletonMonoless<EarlyInters>
     {
         try
         {
-            return JsonNode.Parse(body) is JsonObject o && o["show"] is JsonValue v && v.TryGetValue<bool>(out var b) && b;
+            return StrictJson.Parse(body) is JsonObject o && o["show"] is JsonValue v && v.TryGetValue<bool>(out var b) && b;
         }
         catch (JsonException)
         {

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine;
+using Piecefit.Json;
 
 namespace QzKit;
 
@@ -41,7 +42,9 @@ public sealed class Onboarding : AdNetworks.IOnboardingGate
         _userId = userId;
         _remote = remote;
         _host = host;
-        PrefsManager.SetInt(LAUNCHES, PrefsManager.GetInt(LAUNCHES) + 1);
+        var launches = PrefsManager.GetInt(LAUNCHES);
+        // At its top the count stays: wrapped round to a negative number it would read as a first launch.
+        PrefsManager.SetInt(LAUNCHES, launches == int.MaxValue ? launches : launches + 1);
         PrefsManager.Save();
     }
 
@@ -164,7 +167,7 @@ public sealed class Onboarding : AdNetworks.IOnboardingGate
     {
         try
         {
-            return JsonNode.Parse(body) is JsonObject o && o["configuration"] is JsonObject c && c["adVariant"] is JsonValue v
+            return StrictJson.Parse(body) is JsonObject o && o["configuration"] is JsonObject c && c["adVariant"] is JsonValue v
                 && v.TryGetValue<string>(out var s) ? s : "";
         }
         catch (JsonException)

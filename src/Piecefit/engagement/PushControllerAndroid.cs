@@ -116,8 +116,9 @@ public sealed class PushControllerAndroid : PushBase, IPushController
         {
             var scheduled = PrefsManager.GetDateTime(ScheduleTimeKey);
             var passed = WallClock.Provider.GetUtcNow().UtcDateTime - DateTime.SpecifyKind(scheduled, DateTimeKind.Utc);
-            var needed = IsSecondsMode ? TimeSpan.FromSeconds(TimeToShowFirst) : TimeSpan.FromHours(TimeToShowFirst);
-            if (passed > needed) PrefsManager.SetInt(DeliveredKey, 1);
+            // In seconds as a double: a remote delay of any size compares without leaving the range of a TimeSpan.
+            var needed = IsSecondsMode ? TimeToShowFirst : TimeToShowFirst * 3600d;
+            if (passed.TotalSeconds > needed) PrefsManager.SetInt(DeliveredKey, 1);
         }
         _platform.CancelAllScheduledNotifications();
         _platform.CancelAllDisplayedNotifications();

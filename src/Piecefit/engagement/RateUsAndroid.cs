@@ -93,7 +93,9 @@ public sealed class RateUsAndroid : IRateUs
     {
         if (_settings.isSaveEventCountingBetweenSessions)
         {
-            Preferences.SetInt(EventsCounterPref, Preferences.GetInt(EventsCounterPref) + 1);
+            var counted = Preferences.GetInt(EventsCounterPref);
+            // At its top the count stays: wrapped round to a negative number it would never be enough again.
+            Preferences.SetInt(EventsCounterPref, counted == int.MaxValue ? counted : counted + 1);
             Preferences.Save();
         }
         else _counter++;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Engine;
+using Piecefit.Json;
 
 namespace QzKit;
 
@@ -53,7 +54,7 @@ public sealed class LocalInAppReview : IInAppReview
         if (StandInFiles.ReadOrNull(_path, Owner) is not { } text) return 0;
         try
         {
-            return (int?)JsonNode.Parse(text)?["stars"] ?? 0;
+            return (int?)StrictJson.Parse(text)?["stars"] ?? 0;
         }
         catch (Exception ex) when (ex is System.Text.Json.JsonException or InvalidOperationException or FormatException)
         {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Piecefit.Json;
 
 namespace QzKit;
 
@@ -117,7 +118,7 @@ public sealed class NotificationFiles
         {
             try
             {
-                if (JsonNode.Parse(line) is not JsonObject o) continue;
+                if (StrictJson.Parse(line) is not JsonObject o) continue;
                 list.Add(new DeliveredNotification((int?)o["id"] ?? 0,
                     DateTimeOffset.Parse((string?)o["fireUtc"] ?? "", CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal),
                     (uint?)o["serverId"] ?? 0, (string?)o["title"] ?? "", (string?)o["text"] ?? "", (string?)o["channel"] ?? ""));
@@ -140,7 +141,10 @@ public sealed class NotificationFiles
         try
         {
             var o = JsonNode.Parse(text) as JsonObject ?? throw new FormatException("the top level is not an object");
-            var status = Enum.Parse<PermissionStatus>((string?)o["status"] ?? throw new FormatException("no status"));
+            var name = (string?)o["status"] ?? throw new FormatException("no status");
+            // Only one of the names is an answer: Enum.Parse alone would also take "7" or "Allowed, Denied".
+            if (!Enum.GetNames<PermissionStatus>().Contains(name)) throw new FormatException($"the status '{name}' is not one of the answers");
+            var status = Enum.Parse<PermissionStatus>(name);
             return status is PermissionStatus.RequestPending ? PermissionStatus.NotRequested : status;
         }
         catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or ArgumentException)

@@ -108,6 +108,37 @@ public sealed class NotifierProcessTests : IDisposable
         Assert.Contains("notify-send is not available", File.ReadAllText(_files.NotifierLogPath));
     }
 
+    [Fact]
+    public void An_unreadable_schedule_is_told_in_the_notifier_log_and_kept_aside()
+    {
+        Directory.CreateDirectory(_files.Directory);
+        File.WriteAllText(_files.SchedulePath, "{\"notifications\":[{\"id\":1,");
+        using var p = Start();
+        Assert.True(p.WaitForExit(TimeSpan.FromSeconds(30)));
+        Assert.Equal(0, p.ExitCode);
+        Assert.True(File.Exists(_files.SchedulePath + ".corrupt"));
+        Assert.Contains("schedule.json is unreadable", File.ReadAllText(_files.NotifierLogPath));
+    }
+
+    [Fact]
+    public void A_delivery_log_that_cannot_be_written_is_told_and_the_notifier_goes_on_to_the_next()
+    {
+        Directory.CreateDirectory(_files.DeliveredPath);
+        var now = TimeProvider.System.GetUtcNow();
+        _files.WriteSchedule("Piecefit", new[]
+        {
+            new ScheduledNotification(4, "first", "x", now.AddSeconds(-2), "c", "low", ""),
+            new ScheduledNotification(5, "second", "x", now.AddSeconds(-1), "c", "low", ""),
+        });
+        using var p = Start();
+        Assert.True(p.WaitForExit(TimeSpan.FromSeconds(30)));
+        Assert.Equal(0, p.ExitCode);
+        var log = File.ReadAllText(_files.NotifierLogPath);
+        Assert.Contains("reminder 4 was shown but could not be recorded", log);
+        Assert.Contains("reminder 5 shown", log);
+        Assert.Contains("nothing left to show", log);
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(_root, recursive: true); }

@@ -75,6 +75,7 @@ public sealed class EarlyIntersTests : AdsFixture
     [InlineData("not json")]
     [InlineData("{\"show\":\"yes\"}")]
     [InlineData("")]
+    [InlineData("{\"show\":true,\"show\":true}")]
     public void Anything_but_a_yes_starts_no_countdown(string body)
     {
         var (early, _) = Start();

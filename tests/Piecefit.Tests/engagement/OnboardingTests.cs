@@ -26,6 +26,15 @@ public sealed class OnboardingTests : EngagementFixture
     }
 
     [Fact]
+    public void A_launch_count_at_its_top_stays_a_later_launch()
+    {
+        PrefsManager.SetInt(Onboarding.LAUNCHES, int.MaxValue);
+        Make(null);
+        Assert.True(Onboarding.IsAlreadyLaunched);
+        Assert.Equal(int.MaxValue, PrefsManager.GetInt(Onboarding.LAUNCHES));
+    }
+
+    [Fact]
     public void Without_remote_configuration_there_is_no_ad_free_time()
     {
         var onboarding = Make(null);
@@ -56,6 +65,8 @@ public sealed class OnboardingTests : EngagementFixture
     [InlineData("{\"configuration\":{}}", "")]
     [InlineData("{\"configuration\":{\"adVariant\":7}}", "")]
     [InlineData("{\"configuration\":{\"adVariant\":\"c\"}}", "c")]
+    [InlineData("{\"configuration\":{\"adVariant\":\"c\",\"adVariant\":\"d\"}}", "")]
+    [InlineData("{\"configuration\":{\"adVariant\":\"\\ud800\"}}", "")]
     public void Only_the_variant_of_the_answer_is_read(string body, string variant)
     {
         Assert.Equal(variant, Onboarding.ReadVariant(body));

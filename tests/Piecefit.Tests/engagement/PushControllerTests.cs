@@ -72,6 +72,21 @@ public sealed class PushControllerTests : EngagementFixture
     }
 
     [Fact]
+    public void A_first_delay_past_the_calendar_still_schedules_and_clears_the_series()
+    {
+        SetLocal(2026, 12, 24, 13);
+        StartWithPermission(allow: true, ("notification_timeshow_first", int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        Player.LoseFocus();
+        Step();
+        Assert.Equal(PushBase.SCHEDULLE_COUNT, Notifications.Scheduled.Count);
+        Assert.All(Notifications.Scheduled.Values, e => Assert.False(e.CanFire));
+        Player.RegainFocus();
+        Step();
+        Assert.Empty(Notifications.Scheduled);
+        Assert.DoesNotContain(Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void A_denied_permission_schedules_nothing_and_is_never_asked_again()
     {
         SetLocal(2026, 12, 24, 10);

@@ -117,6 +117,18 @@ public sealed class RateUsTests : EngagementFixture
     }
 
     [Fact]
+    public void A_kept_event_count_at_its_top_stays_ready()
+    {
+        RateUsPopupControllerSettings.i.isSaveEventCountingBetweenSessions = true;
+        Preferences.SetInt(RateUsAndroid.EventsCounterPref, int.MaxValue);
+        var rate = Start(("rate_review_matches_required", "3"), ("rate_review_delay", "0"));
+        Clock.Advance(TimeSpan.FromSeconds(1));
+        RateUsPopupController.instance.AddEventCounter();
+        Assert.Equal(int.MaxValue, Preferences.GetInt(RateUsAndroid.EventsCounterPref));
+        Assert.True(RateUsPopupController.instance.IsReady);
+    }
+
+    [Fact]
     public void The_local_review_card_completes_the_same_whatever_the_player_chose_and_keeps_the_rating()
     {
         var local = new LocalInAppReview(DataDir);

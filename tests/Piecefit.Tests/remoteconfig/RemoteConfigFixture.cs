@@ -76,10 +76,15 @@ public abstract class RemoteConfigFixture : IDisposable
         return controller;
     }
 
-    /// <summary>Steps frames (real threads may be involved: the dependency check) until the condition holds.</summary>
+    /// <summary>
+    /// Steps frames (real threads may be involved: the dependency check) until the condition holds: at least
+    /// <paramref name="frames"/> frames and at least ten seconds of real time, since a worker may wait that long
+    /// for a pool thread on a busy machine.
+    /// </summary>
     protected void StepUntil(Func<bool> condition, string what, int frames = 600)
     {
-        for (var i = 0; i < frames && !condition(); i++)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; !condition() && (i < frames || clock.Elapsed < TimeSpan.FromSeconds(10)); i++)
         {
             Player.Step(1 / 60f);
 #pragma warning disable RS0030 // the test's idle time between frames while the dependency check's worker answers

@@ -61,11 +61,16 @@ pg_bindir() {
   echo "$newest"
 }
 
-# A loopback port nobody listens on (checked by trying to connect; the starting program still fails clearly if it loses a race).
+# A loopback port nobody listens on (checked by trying to connect), below the kernel's range for outgoing
+# connections: a port a busy machine's clients hold as their own end cannot be listened on. A program
+# that still loses a race for its port is started again on another (see start_instance and HAProxy).
 free_port() {
-  local port
+  local port low lo=10000 hi
+  low=$(cut -f1 /proc/sys/net/ipv4/ip_local_port_range 2>/dev/null || echo 32768)
+  hi=$((low - 1))
+  if [ "$((hi - lo))" -lt 1000 ]; then lo=20000 hi=60000; fi
   for _ in $(seq 1 200); do
-    port=$((20000 + RANDOM % 40000))
+    port=$((lo + (RANDOM * 32768 + RANDOM) % (hi - lo + 1)))
     if ! (exec 3<>"/dev/tcp/127.0.0.1/$port") 2>/dev/null; then
       echo "$port"
       return
@@ -74,9 +79,10 @@ free_port() {
   die "no free loopback port found"
 }
 
-wait_for_port() { # port seconds
+wait_for_port() { # port seconds [pid]: fails at once when process pid ends first
   local deadline=$((SECONDS + $2))
   while [ "$SECONDS" -lt "$deadline" ]; do
+    if [ -n "${3:-}" ] && ! kill -0 "$3" 2>/dev/null; then return 1; fi
     if (exec 3<>"/dev/tcp/127.0.0.1/$1") 2>/dev/null; then return 0; fi
     sleep 0.2
   done
@@ -127,22 +133,31 @@ server_dll() {
   echo "$dll"
 }
 
-start_instance() { # index
-  local i=$1 port
+start_instance() { # index [tries]: with more than one try, an instance that cannot have its port moves to another
+  local i=$1 tries=${2:-1} port pid
   port=$(sed -n "${i}p" "$dir/instance-ports")
   [ -n "$port" ] || die "no instance $i in $dir"
   mkdir -p "$dir/instance-$i"
-  (
-    set -a
-    # shellcheck disable=SC1091
-    . "$dir/secrets.env"
-    set +a
-    cd "$dir/instance-$i"
-    exec env XDG_CONFIG_HOME="$dir/instance-$i" dotnet "$DLL" --urls "http://127.0.0.1:$port" --db "$DB" \
-      >>"$dir/instance-$i/server.log" 2>&1
-  ) &
-  echo $! >"$dir/pids/instance-$i.pid"
-  wait_for_port "$port" 60 || die "instance $i did not listen on $port; see $dir/instance-$i/server.log"
+  for try in $(seq 1 "$tries"); do
+    (
+      set -a
+      # shellcheck disable=SC1091
+      . "$dir/secrets.env"
+      set +a
+      cd "$dir/instance-$i"
+      exec env XDG_CONFIG_HOME="$dir/instance-$i" dotnet "$DLL" --urls "http://127.0.0.1:$port" --db "$DB" \
+        >>"$dir/instance-$i/server.log" 2>&1
+    ) &
+    pid=$!
+    echo "$pid" >"$dir/pids/instance-$i.pid"
+    wait_for_port "$port" 60 "$pid" && return 0
+    stop_pid "instance-$i" "$dir/pids/instance-$i.pid" TERM
+    [ "$try" -lt "$tries" ] || break
+    log "instance $i did not listen on $port; trying another port"
+    port=$(free_port)
+    sed -i "${i}s/.*/$port/" "$dir/instance-ports"
+  done
+  die "instance $i did not listen on $port; see $dir/instance-$i/server.log"
 }
 
 load_env() {
@@ -209,39 +224,44 @@ EOF
       DLL=$(server_dll)
       echo "DLL=\"$DLL\"" >>"$dir/cluster.env"
       for i in $(seq 1 "$instances"); do free_port >>"$dir/instance-ports"; done
-      for i in $(seq 1 "$instances"); do start_instance "$i"; done
-      lb_port=$(free_port)
-      {
-        echo "global"
-        echo "    maxconn 8192"
-        echo "defaults"
-        echo "    mode http"
-        echo "    timeout connect 2s"
-        echo "    timeout client 60s"
-        echo "    timeout server 60s"
-        echo "    retries 2"
-        # A request an instance dropped unanswered (killed mid-request) goes to another one: the server takes
-        # a resent report, upload or registration as the game's own retry, stored once.
-        echo "    retry-on conn-failure empty-response response-timeout"
-        echo "    option redispatch 1"
-        echo "frontend players"
-        echo "    bind 127.0.0.1:$lb_port"
-        echo "    default_backend reward"
-        echo "backend reward"
-        echo "    balance roundrobin"
-        echo "    option httpchk GET /ip-handler"
-        echo "    http-check expect status 200"
-        echo "    default-server inter 500ms fall 2 rise 1"
-        i=0
-        while read -r port; do
-          i=$((i + 1))
-          echo "    server s$i 127.0.0.1:$port check"
-        done <"$dir/instance-ports"
-      } >"$dir/haproxy.cfg"
-      haproxy -c -q -f "$dir/haproxy.cfg" || die "the HAProxy configuration is not valid"
-      haproxy -db -f "$dir/haproxy.cfg" >"$dir/haproxy.log" 2>&1 &
-      echo $! >"$dir/pids/haproxy.pid"
-      wait_for_port "$lb_port" 20 || die "HAProxy did not listen on $lb_port; see $dir/haproxy.log"
+      for i in $(seq 1 "$instances"); do start_instance "$i" 3; done
+      for try in 1 2 3; do
+        lb_port=$(free_port)
+        {
+          echo "global"
+          echo "    maxconn 8192"
+          echo "defaults"
+          echo "    mode http"
+          echo "    timeout connect 2s"
+          echo "    timeout client 60s"
+          echo "    timeout server 60s"
+          echo "    retries 2"
+          # A request an instance dropped unanswered (killed mid-request) goes to another one: the server takes
+          # a resent report, upload or registration as the game's own retry, stored once.
+          echo "    retry-on conn-failure empty-response response-timeout"
+          echo "    option redispatch 1"
+          echo "frontend players"
+          echo "    bind 127.0.0.1:$lb_port"
+          echo "    default_backend reward"
+          echo "backend reward"
+          echo "    balance roundrobin"
+          echo "    option httpchk GET /ip-handler"
+          echo "    http-check expect status 200"
+          echo "    default-server inter 500ms fall 2 rise 1"
+          i=0
+          while read -r port; do
+            i=$((i + 1))
+            echo "    server s$i 127.0.0.1:$port check"
+          done <"$dir/instance-ports"
+        } >"$dir/haproxy.cfg"
+        haproxy -c -q -f "$dir/haproxy.cfg" || die "the HAProxy configuration is not valid"
+        haproxy -db -f "$dir/haproxy.cfg" >"$dir/haproxy.log" 2>&1 &
+        echo $! >"$dir/pids/haproxy.pid"
+        wait_for_port "$lb_port" 20 "$!" && break
+        stop_pid haproxy "$dir/pids/haproxy.pid" TERM
+        [ "$try" -lt 3 ] || die "HAProxy did not listen on $lb_port; see $dir/haproxy.log"
+        log "HAProxy did not listen on $lb_port ($(tail -n 1 "$dir/haproxy.log")); trying another port"
+      done
       echo "LB_PORT=$lb_port" >>"$dir/cluster.env"
       echo "INSTANCE_PORTS=\"$(tr '\n' ' ' <"$dir/instance-ports" | sed 's/ $//')\"" >>"$dir/cluster.env"
     fi

@@ -33,6 +33,7 @@ public static class DevViews
         ["code-board"] = DevViewKind.CodeBoard,
         ["keyboard-focus"] = DevViewKind.KeyboardFocus,
         ["keyboard-hold"] = DevViewKind.KeyboardHold,
+        ["keyboard-play"] = DevViewKind.KeyboardPlay,
         ["new-record"] = DevViewKind.NewRecord,
         ["keys"] = DevViewKind.Keys,
         ["daily-complete"] = DevViewKind.DailyComplete,

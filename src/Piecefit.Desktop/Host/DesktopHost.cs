@@ -144,7 +144,7 @@ public static class DesktopHost
                 box = next;
                 window.Box = box;
                 input.Poll(box, target);
-                desktopWindow.Update(appHost.WindowTitle);
+                desktopWindow.Update(appHost.WindowTitle, input.PressedThisFrame(KeyboardKey.F11));
 
                 // Update, then draw: the step runs the whole frame and draws it at its drawing point
                 // through the window renderer, which owns the begin, clear and end of the window frame.

@@ -38,10 +38,10 @@ internal sealed class DesktopWindow
         if (WindowPlacement.ReadFullscreen(prefs) && !IsFullscreen) Raylib.ToggleBorderlessWindowed();
     }
 
-    /// <summary>Once a frame: F11, the title, and the windowed place to remember.</summary>
-    public void Update(string title)
+    /// <summary>Once a frame: F11 (<paramref name="fullscreenKeyPressed"/>), the title, and the windowed place to remember.</summary>
+    public void Update(string title, bool fullscreenKeyPressed)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (fullscreenKeyPressed) Raylib.ToggleBorderlessWindowed();
         if (title != _title)
         {
             _title = title;

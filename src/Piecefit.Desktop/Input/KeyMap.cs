@@ -23,10 +23,24 @@ internal static class KeyMap
         (KeyboardKey.Tab, Key.Tab),
         (KeyboardKey.C, Key.C),
         (KeyboardKey.H, Key.H),
+        (KeyboardKey.R, Key.R),
         (KeyboardKey.V, Key.V),
         (KeyboardKey.Y, Key.Y),
         (KeyboardKey.Z, Key.Z),
     };
+
+    /// <summary>The engine key a window key stands for; false for a key the engine does not know.</summary>
+    public static bool TryGetEngineKey(KeyboardKey windowKey, out Key engineKey)
+    {
+        foreach (var (w, e) in Keys)
+        {
+            if (w != windowKey) continue;
+            engineKey = e;
+            return true;
+        }
+        engineKey = default;
+        return false;
+    }
 
     /// <summary>The modifiers held now, read from both keys of each pair.</summary>
     public static KeyModifiers HeldModifiers()

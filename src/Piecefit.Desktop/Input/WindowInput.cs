@@ -18,9 +18,15 @@ internal sealed class WindowInput
     private readonly List<PointerContact> _contacts = new();
     private readonly Func<bool> _backKeyToDialog;
     private Vector2? _lastHover;
+    private readonly List<KeyboardKey> _presses = new();
+    private readonly List<KeyboardKey> _deferred = new();
+    private readonly HashSet<Key> _delivered = new();
 
     /// <param name="backKeyToDialog">Offers the back key to the dialog on screen; true when it took it.</param>
     public WindowInput(Func<bool> backKeyToDialog) => _backKeyToDialog = backKeyToDialog;
+
+    /// <summary>True when <paramref name="key"/> was pressed since the last poll, however quickly it was let go; for the window's own keys (F11).</summary>
+    public bool PressedThisFrame(KeyboardKey key) => _presses.Contains(key) || Raylib.IsKeyPressed(key);
 
     /// <summary>Polls the window and forwards this frame's changes.</summary>
     public void Poll(in Letterbox box, IInputTarget target)
@@ -54,11 +60,29 @@ internal sealed class WindowInput
         }
 
         var modifiers = KeyMap.HeldModifiers();
+        // Presses come from the window's queue, in the order they were made: a key pressed and let go
+        // again between two frames (a quick tap, or a slow frame) shows as up in the key states but is in
+        // the queue. The game sees a key once a frame, so a second press of the same key in one frame
+        // waits for the next frame rather than being lost.
+        _presses.Clear();
+        _presses.AddRange(_deferred);
+        _deferred.Clear();
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _presses.Add((KeyboardKey)k);
         foreach (var (windowKey, engineKey) in KeyMap.Keys)
         {
             // A held arrow or Backspace repeats, as a held key walks a cursor; the others act once per press.
             var repeats = engineKey is Key.Left or Key.Right or Key.Up or Key.Down or Key.Backspace;
-            if (!Raylib.IsKeyPressed(windowKey) && !(repeats && Raylib.IsKeyPressedRepeat(windowKey))) continue;
+            if ((Raylib.IsKeyPressed(windowKey) || (repeats && Raylib.IsKeyPressedRepeat(windowKey))) && !_presses.Contains(windowKey)) _presses.Add(windowKey);
+        }
+        _delivered.Clear();
+        foreach (var windowKey in _presses)
+        {
+            if (!KeyMap.TryGetEngineKey(windowKey, out var engineKey)) continue;
+            if (!_delivered.Add(engineKey))
+            {
+                _deferred.Add(windowKey);
+                continue;
+            }
             if (engineKey == Key.Escape && _backKeyToDialog()) continue;
             target.KeyDown(engineKey, modifiers);
         }

@@ -29,6 +29,8 @@ public enum Key
     C,
     /// <summary>The letter H.</summary>
     H,
+    /// <summary>The letter R.</summary>
+    R,
     /// <summary>The letter V.</summary>
     V,
     /// <summary>The letter Y.</summary>

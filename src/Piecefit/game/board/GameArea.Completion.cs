@@ -23,11 +23,33 @@ public sealed partial class GameArea
 
     private Image? completeGlow;
 
+    // The level whose solved board is on view, until the next level is set up.
+    private LevelData? solvedLevelData;
+
     /// <summary>Blocks input until the next level is set up, and shows the solved board.</summary>
     public void OnActiveLevelCompleted(string eventId, object[] data)
     {
+        solvedLevelData = activeLevelData;
         activeLevelData = null;
         CelebrateSolvedBoard();
+    }
+
+    /// <summary>
+    /// Lays the solved board on view out again at the area's size now (the area was resized, a banner
+    /// coming or going): every piece where it lies, the grid lines still faded, the board still closed to
+    /// moves. False when no solved board is on view.
+    /// </summary>
+    public bool LayOutSolvedBoardAgain()
+    {
+        if (activeLevelData is not null || solvedLevelData is not { } level) return false;
+        var placed = new LevelSaveData(level);
+        foreach (var piece in polygonObjects)
+            if (piece.isOnBoard) placed.placedPositions[piece.index] = piece.gridPosition;
+        SetupLevel(level, placed);
+        activeLevelData = null;
+        solvedLevelData = level;
+        if (gridLines is not null) gridLines.Color = gridLineColor.WithAlpha(0f);
+        return true;
     }
 
     private void CelebrateSolvedBoard()

@@ -122,6 +122,7 @@ public sealed partial class GameArea : ISecondaryClickHandler
             if (ghost is not null)
             {
                 ghost.polygonImage.Refused = false;
+                ReleaseFocusRing(ghost.polygonImage.Element);
                 ObjectPool.ReturnObjectToPool(ghost.polygonImage.Element);
             }
         }

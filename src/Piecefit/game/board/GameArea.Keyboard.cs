@@ -61,7 +61,9 @@ public sealed partial class GameArea
         ghost.polygonImage.ShadowOn = false;
         activePolygonObjectGhost = ghost;
         OnDrag(KeyboardPointerId, HoldPoint(piece, cell));
-        HideFocusRing();
+        // The ring moves to the ghost: it frames the cells the piece would take, which the held piece,
+        // floating over them, would otherwise mostly hide.
+        RingAround(ghost.polygonImage.Element);
         return true;
     }
 
@@ -155,12 +157,22 @@ public sealed partial class GameArea
     private void ShowFocusRing()
     {
         if (focusedIndex < 0 || focusedIndex >= polygonObjects.Count) return;
-        var image = polygonObjects[focusedIndex].polygonImage.Element;
+        RingAround(polygonObjects[focusedIndex].polygonImage.Element);
+    }
+
+    private void RingAround(Element image)
+    {
         focusRing ??= FocusRing.Create(Element);
         focusRing.SetActive(true);
         focusRing.SetParent(image);
         focusRing.Stretch();
         focusRing.SetAsLastSibling();
+    }
+
+    // A piece image going back to the pool gives the ring back first, so no later piece made from it wears it.
+    private void ReleaseFocusRing(Element image)
+    {
+        if (focusRing is not null && focusRing.Parent == image) HideFocusRing();
     }
 
     private void HideFocusRing()

@@ -321,6 +321,7 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
         activePolygonObject = null;
         activePolygonObjectGhost = null;
         isPointerActive = false;
+        solvedLevelData = null;
     }
 
     private void MovePolygonToContainer(PolygonObject piece)

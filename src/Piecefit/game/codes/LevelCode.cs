@@ -5,7 +5,7 @@ namespace Vorn.Piecefit;
 
 /// <summary>
 /// A short text naming one generated board: the generator version, the piece count and the seed, with a
-/// check character, for example "PF1-12-7KQ3M9". The seed and the check are written in Crockford's base
+/// check character, for example "PF1-12-79JXHZ". The seed and the check are written in Crockford's base
 /// 32 (no I, L, O or U, so nothing reads as another character); the check is the Luhn mod 32 character
 /// of version, count and seed, which catches every single mistyped character and every swap of two
 /// neighbours. Reading ignores case, spaces and the look-alikes O (for 0) and I, L (for 1).
@@ -20,6 +20,9 @@ public readonly record struct LevelCode(int Version, int Pieces, int Seed)
 
     /// <summary>The most pieces a code may ask for: a board of 31 × 31 cells.</summary>
     public const int MaxPieces = 30;
+
+    /// <summary>A code that reads, shown to players as the pattern to follow: 12 pieces, seed 7,654,321.</summary>
+    public const string Example = "PF1-12-79JXHZ";
 
     /// <summary>Seed characters in a code; the seed lies in 0 .. 32^5 − 1.</summary>
     public const int SeedLength = 5;
@@ -53,18 +56,18 @@ public readonly record struct LevelCode(int Version, int Pieces, int Seed)
         var s = Normalise(text);
         if (s.Length == 0)
         {
-            error = "Type a code such as PF1-12-7KQ3M9.";
+            error = "Type a code such as " + Example + ".";
             return false;
         }
         var parts = s.Split('-');
         if (parts.Length != 3 || !parts[0].StartsWith("PF", StringComparison.Ordinal) || parts[0].Length < 3)
         {
-            error = "That is not a level code: codes look like PF1-12-7KQ3M9.";
+            error = "That is not a level code: codes look like " + Example + ".";
             return false;
         }
         if (!int.TryParse(parts[0].AsSpan(2), NumberStyles.None, CultureInfo.InvariantCulture, out var version) || version < 1)
         {
-            error = "That is not a level code: codes look like PF1-12-7KQ3M9.";
+            error = "That is not a level code: codes look like " + Example + ".";
             return false;
         }
         if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var pieces) || parts[1].Length > 3)

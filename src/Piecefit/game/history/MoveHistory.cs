@@ -63,6 +63,8 @@ public sealed class MoveHistory : Component
     {
         if (ScreenManager.Instance?.CurrentScreenId != ScreenManager.GAME_SCREEN) return;
         if (PopupManager.Instance is { } popups && popups.activePopups.Count > 0) return;
+        if (!Input.GetKeyDown(Key.Z) && !Input.GetKeyDown(Key.Y)) return;
+        if (KeyboardCover.Over(KeyboardCover.RootOf(Element)) is not null) return;
         if (Input.GetKeyDown(Key.Z, KeyModifiers.Control)) Undo();
         else if (Input.GetKeyDown(Key.Z, KeyModifiers.Control | KeyModifiers.Shift) || Input.GetKeyDown(Key.Y, KeyModifiers.Control)) Redo();
     }

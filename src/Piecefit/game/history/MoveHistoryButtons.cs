@@ -19,8 +19,8 @@ public sealed class MoveHistoryButtons : Component
         var history = screen.AddComponent<MoveHistory>();
         history.gameArea = area;
         var bottom = new Vector2(0.5f, 0f);
-        var undo = Ui.Button(screen, "undo_button", bottom, new Vector2(-445, 110), new Vector2(150, 140), SceneStyle.PanelRaised, "UNDO", 36, () => history.Undo());
-        var redo = Ui.Button(screen, "redo_button", bottom, new Vector2(-285, 110), new Vector2(150, 140), SceneStyle.PanelRaised, "REDO", 36, () => history.Redo());
+        var undo = Ui.Button(screen, "undo_button", bottom, new Vector2(-385, 110), new Vector2(150, 140), SceneStyle.PanelRaised, "UNDO", 36, () => history.Undo());
+        var redo = Ui.Button(screen, "redo_button", bottom, new Vector2(-215, 110), new Vector2(150, 140), SceneStyle.PanelRaised, "REDO", 36, () => history.Redo());
         var buttons = screen.AddComponent<MoveHistoryButtons>();
         buttons.history = history;
         buttons.undoButton = undo;

@@ -84,6 +84,9 @@ public enum DevViewKind
     /// <summary>A piece held by the keyboard over the board, its ghost at the cell it would take.</summary>
     KeyboardHold,
 
+    /// <summary>The first pack's first level, untouched, for keys from outside (the real window's keyboard test).</summary>
+    KeyboardPlay,
+
     /// <summary>A level solved a second time, faster and in fewer moves: the popup marks the new record.</summary>
     NewRecord,
 

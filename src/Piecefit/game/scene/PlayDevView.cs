@@ -18,13 +18,21 @@ public sealed class PlayDevView : Component
 
     /// <summary>True for the views this component opens.</summary>
     public static bool Handles(DevViewKind view) => view is DevViewKind.DailyEntry or DevViewKind.PlayCode or DevViewKind.CodeBoard
-        or DevViewKind.KeyboardFocus or DevViewKind.KeyboardHold or DevViewKind.NewRecord or DevViewKind.Keys or DevViewKind.DailyComplete;
+        or DevViewKind.KeyboardFocus or DevViewKind.KeyboardHold or DevViewKind.KeyboardPlay or DevViewKind.NewRecord or DevViewKind.Keys or DevViewKind.DailyComplete;
 
     /// <summary>Sets where to go.</summary>
     public void Configure(DevViewKind view, GameSceneParts sceneParts)
     {
         kind = view;
         parts = sceneParts;
+        // A player outside the GDPR, staged before the scene wakes: consent settles without a sheet, so
+        // the board, the lists and the popups of these views are not covered by it.
+        QzUserConsent.UserConsentSettings.i.isForceGdprSet = true;
+        QzUserConsent.UserConsentSettings.i.isForceGdprValue = false;
+        // The reminders' permission counts as granted in this scratch data, so its dialog stays away too.
+        Preferences.SetInt(QzKit.PushControllerAndroid.GrantedPref, 1);
+        // The keyboard's run through a level meets no ad break halfway: ads are switched off in this scratch data.
+        if (view == DevViewKind.KeyboardPlay) AdNetworks.AdsUtils.AdsEnabled = false;
     }
 
     protected override void Start() => StartRoutine(Go());
@@ -56,6 +64,11 @@ public sealed class PlayDevView : Component
                 parts.DailyButton!.OnClick.Invoke();
                 yield return new WaitForSeconds(0.6f);
                 Solve(parts.GameScreen!.gameArea!);
+                yield break;
+            case DevViewKind.KeyboardPlay:
+                var first = game.BundleInfos[0].packInfos[0];
+                Log.Info("[PlayDevView] keyboard play: " + first.packName + ", level 1, ready for keys");
+                game.StartLevel(first, first.LevelDatas[0]);
                 yield break;
             case DevViewKind.CodeBoard:
                 parts.Generated!.StartCode(ShownCode);

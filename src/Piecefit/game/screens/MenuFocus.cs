@@ -25,7 +25,7 @@ public sealed class MenuFocus : Component
         var popups = PopupManager.Instance;
         var popup = popups is { activePopups.Count: > 0 } ? popups.activePopups[^1] : null;
         var onGame = ScreenManager.Instance?.CurrentScreenId == ScreenManager.GAME_SCREEN;
-        if (focused is not null && (!Usable(focused) || !InScope(focused, popup))) Drop();
+        if (focused is not null && (!focused.Alive() || !Usable(focused) || !InScope(focused, popup))) Drop();
         if (Input.TouchCount > 0)
         {
             Drop();
@@ -34,12 +34,36 @@ public sealed class MenuFocus : Component
 
         var tab = Input.GetKeyDown(Key.Tab, KeyModifiers.None);
         var backTab = Input.GetKeyDown(Key.Tab, KeyModifiers.Shift);
+        var enter = Input.GetKeyDown(Key.Enter, KeyModifiers.None);
+        if (!tab && !backTab && !enter) return;
+        if (KeyboardCover.Over(KeyboardCover.RootOf(Element)) is { } overlay)
+        {
+            // An overlay over the game takes the keys: its buttons only, and no main button of a popup under it.
+            if (focused is not null && !IsIn(focused.Element, overlay)) Drop();
+            if (tab || backTab)
+            {
+                Input.ConsumeKey(Key.Tab);
+                MoveOver(new List<Element> { overlay }, backTab);
+            }
+            else if (focused is not null)
+            {
+                Input.ConsumeKey(Key.Enter);
+                focused.OnClick.Invoke();
+            }
+            else
+            {
+                // Nothing chosen on the overlay: the Enter goes no further than it.
+                Input.ConsumeKey(Key.Enter);
+            }
+            return;
+        }
+        if (focused is not null && RootIsOverlay(focused)) Drop();
         if ((tab || backTab) && (popup is not null || !onGame))
         {
             Input.ConsumeKey(Key.Tab);
             Move(popup, backTab);
         }
-        else if (Input.GetKeyDown(Key.Enter, KeyModifiers.None))
+        else if (enter)
         {
             // A popup still coming in is not pressed: the Enter that opened it (a last piece put down) is not meant for it.
             if (popup is not null && popup.state != Popup.State.Shown) return;
@@ -54,12 +78,18 @@ public sealed class MenuFocus : Component
     public List<Button> Candidates(Popup? popup)
     {
         var roots = new List<Element>();
-        if (popup is not null) roots.Add(popup.Element);
+        if (KeyboardCover.Over(KeyboardCover.RootOf(Element)) is { } overlay) roots.Add(overlay);
+        else if (popup is not null) roots.Add(popup.Element);
         else
         {
             if (ScreenManager.Instance?.currentScreen is { } screen) roots.Add(screen.Element);
             if (topBar is not null) roots.Add(topBar);
         }
+        return Ordered(roots);
+    }
+
+    private static List<Button> Ordered(List<Element> roots)
+    {
         var w = Engine.Screen.Width;
         var h = Engine.Screen.Height;
         return roots.SelectMany(r => r.GetComponentsInChildren<Button>())
@@ -73,14 +103,17 @@ public sealed class MenuFocus : Component
             .ToList();
     }
 
-    private void Move(Popup? popup, bool backwards)
+    private void Move(Popup? popup, bool backwards) => Place(Candidates(popup), backwards);
+
+    private void MoveOver(List<Element> roots, bool backwards) => Place(Ordered(roots), backwards);
+
+    private void Place(List<Button> list, bool backwards)
     {
-        var list = Candidates(popup);
         if (list.Count == 0) return;
         var at = focused is null ? -1 : list.IndexOf(focused);
         var next = at < 0 ? (backwards ? list.Count - 1 : 0) : (at + (backwards ? -1 : 1) + list.Count) % list.Count;
         focused = list[next];
-        ring ??= FocusRing.Create(Element);
+        if (!ring.Alive()) ring = FocusRing.Create(Element);
         ring.SetParent(focused.Element);
         ring.Stretch();
         ring.SetAsLastSibling();
@@ -90,6 +123,8 @@ public sealed class MenuFocus : Component
     private void Drop()
     {
         focused = null;
+        // A ring left on an overlay goes with it when the overlay is destroyed; a new one is made when needed.
+        if (!ring.Alive()) ring = null;
         if (ring is null) return;
         ring.SetParent(Element);
         ring.SetActive(false);
@@ -97,8 +132,19 @@ public sealed class MenuFocus : Component
 
     private static bool Usable(Button b) => b.Element.ActiveInHierarchy && b.IsInteractable() && b.GetComponent<Graphic>() is { } g && g.RaycastTarget;
 
+    private static bool IsIn(Element e, Element root)
+    {
+        for (var at = e; at is not null; at = at.Parent)
+            if (at == root) return true;
+        return false;
+    }
+
+    private bool RootIsOverlay(Button b) => !ReferenceEquals(KeyboardCover.RootOf(b.Element), KeyboardCover.RootOf(Element));
+
     private bool InScope(Button b, Popup? popup)
     {
+        // A button of an overlay stays chosen while the overlay is up; the keys check it again as they come.
+        if (RootIsOverlay(b)) return true;
         for (var e = b.Element; e is not null; e = e.Parent)
         {
             if (popup is not null && e == popup.Element) return true;

@@ -40,7 +40,8 @@ public class GeneratedBoardsTests
         Assert.Equal("DAILY PUZZLE SOLVED", popup.titleText!.Value);
         Assert.False(popup.starImage!.ActiveSelf);
         Assert.False(popup.nextLevelButton!.ActiveSelf);
-        Assert.StartsWith("Streak ", popup.generatedText!.Value);
+        Assert.Equal(popup.generatedBadgeText!.Value, s.Parts.Generated!.CurrentStreak.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Contains("best " + s.Parts.Generated.BestStreak, popup.generatedText!.Value);
         s.Wait(1.5f);
         s.ClickAndSettle(GameSceneDriver.ButtonOf(s.Parts.LevelComplete!, "back_to_menu_button"));
     }
@@ -136,12 +137,16 @@ public class GeneratedBoardsTests
             Assert.Equal(("CODE " + text).ToUpperInvariant(), s.Parts.TopBar!.headerText!.Value);
         });
 
-        Steps.Run("COPY puts the code on the clipboard", () =>
+        Steps.Run("COPY, and Ctrl+C as well, put the code on the clipboard", () =>
         {
             World.Current.Services.Clipboard.SetText(string.Empty);
             s.Wait(0.1f);
             Assert.True(s.Parts.CopyCodeButton!.Element.ActiveInHierarchy);
             s.Click(s.Parts.CopyCodeButton.Element);
+            Assert.Equal(text, World.Current.Services.Clipboard.GetText());
+            World.Current.Services.Clipboard.SetText(string.Empty);
+            s.Player.KeyDown(Key.C, KeyModifiers.Control);
+            s.Player.Step(GameSceneDriver.Frame);
             Assert.Equal(text, World.Current.Services.Clipboard.GetText());
         });
 

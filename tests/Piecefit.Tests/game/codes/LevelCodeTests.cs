@@ -30,6 +30,8 @@ public class LevelCodeTests(ITestOutputHelper output)
     {
         const string alphabet = "0123456789ABCDEFGHJKMNPQRSTVWXYZ";
         var text = LevelCode.Create(12, 7_654_321).ToString();
+        // The code players are shown as the pattern to follow is this one, so it reads.
+        Assert.Equal(LevelCode.Example, text);
         var tail = text.LastIndexOf('-') + 1;
         for (var i = tail; i < text.Length; i++)
         {

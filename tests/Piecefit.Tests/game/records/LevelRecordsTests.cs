@@ -56,6 +56,7 @@ public class LevelRecordsTests
                 Assert.False(r.IsNewRecord);
                 Assert.Equal(kept.FewestMoves, r.FewestMovesBefore);
                 Assert.Contains("Best 0:2", s.Parts.LevelComplete!.recordText!.Value);
+                Assert.False(s.Parts.LevelComplete.recordRibbon!.ActiveInHierarchy);
             });
 
             Steps.Run("a quicker solve with fewer moves is a new record", () =>
@@ -67,7 +68,9 @@ public class LevelRecordsTests
                 var r = s.Parts.Records!.LastResult!.Value;
                 Assert.True(r.IsNewRecord && r.NewBestTime && r.NewFewestMoves, r.ToString());
                 Assert.StartsWith("Time 0:0", s.Parts.LevelComplete!.recordText!.Value);
-                Assert.Contains("NEW RECORD!", s.Parts.LevelComplete.recordText.Value);
+                Assert.Contains("Was 0:", s.Parts.LevelComplete.recordText.Value);
+                Assert.True(s.Parts.LevelComplete.recordRibbon!.ActiveInHierarchy);
+                Assert.Equal("NEW RECORD!", s.Parts.LevelComplete.recordRibbonText!.Value);
             });
         }
     }

@@ -46,9 +46,14 @@ public class KeyboardPlayTests
         {
             Press(s, Key.Enter);
             Assert.True(s.Area.IsKeyboardHolding);
+            // While held, the ring frames the ghost: the cells the piece would take.
+            var ghost = s.Area.ActivePolygonObjectGhost!.polygonImage.Element;
+            Assert.True(ghost.Find("focus_ring")!.ActiveInHierarchy);
             Walk(s, new Vector2(pieces[0].gridBounds.X, pieces[0].gridBounds.Y));
             Press(s, Key.Enter);
             Assert.True(s.Area.PolygonObjects[0].isOnBoard);
+            Assert.Null(ghost.Find("focus_ring"));
+            Assert.True(s.Area.PolygonObjects[0].polygonImage.Element.Find("focus_ring")!.ActiveInHierarchy);
             Press(s, Key.Tab);
             var next = s.Area.FocusedIndex;
             Press(s, Key.Enter);
@@ -83,6 +88,26 @@ public class KeyboardPlayTests
             Assert.False(s.IsOpen(s.Parts.LevelComplete));
             Assert.Equal(1, s.Game.ActiveLevelData!.LevelIndex);
         });
+    }
+
+    [Fact]
+    public void R_asks_whether_to_reset_and_Enter_confirms_it()
+    {
+        using var dir = new TempDir();
+        using var s = new GameSceneDriver(dir.Path);
+        var pack = s.Game.BundleInfos[0].packInfos[0];
+        s.Game.StartLevel(pack, pack.LevelDatas[0]);
+        s.Wait(0.8f);
+        s.DragToSolution(0);
+        Press(s, Key.R);
+        s.Wait(0.8f);
+        Assert.True(s.IsOpen(s.Parts.ResetConfirm));
+        Assert.NotEmpty(s.Game.ActiveLevelSaveData!.placedPositions);
+        Press(s, Key.Enter);
+        s.Wait(0.8f);
+        Assert.False(s.IsOpen(s.Parts.ResetConfirm));
+        Assert.Empty(s.Game.ActiveLevelSaveData!.placedPositions);
+        Assert.False(s.Area.PolygonObjects[0].isOnBoard);
     }
 
     [Fact]

@@ -1,4 +1,6 @@
 using Engine;
+using QzKit;
+using QzUserConsent;
 using Vorn;
 using Vorn.Piecefit;
 using Xunit;
@@ -67,6 +69,40 @@ public class MenuFocusTests
             Press(s, Key.Enter);
             s.Wait(0.8f);
             Assert.False(s.IsOpen(popup));
+        });
+    }
+
+    [Fact]
+    public void An_overlay_over_the_game_takes_the_keys_while_it_is_up()
+    {
+        using var dir = new TempDir();
+        using var s = new GameSceneDriver(dir.Path, new GameSceneOptions { DevView = DevViewKind.Consent });
+        s.Wait(1.5f);
+        var sheet = ((LocalConsentPlatform)ConsentPlatform.Current).Sheet ?? throw new InvalidOperationException("no sheet");
+        var layer = sheet.Element.Find("sheet")!.Find("first_layer")!;
+
+        Steps.Run("Tab goes over the sheet's buttons only, not the home screen's under it", () =>
+        {
+            var names = s.Parts.Menus!.Candidates(null).Select(b => b.Element.Name).ToList();
+            Assert.Contains("accept_all", names);
+            Assert.DoesNotContain("play_button", names);
+            Assert.DoesNotContain("settings_button", names);
+            for (var i = 0; i < 6; i++)
+            {
+                Press(s, Key.Tab);
+                Assert.Same(sheet.Element, KeyboardCover.RootOf(s.Parts.Menus.Focused!.Element));
+            }
+        });
+
+        Steps.Run("Enter presses the chosen button of the sheet, and then the keys are the game's again", () =>
+        {
+            TabTo(s, layer.Find("accept_all")!);
+            Press(s, Key.Enter);
+            s.Wait(0.2f);
+            Assert.False(sheet.Alive());
+            Assert.True(UserConsentController.IsConsentAds);
+            Assert.Equal(ScreenManager.HOME_SCREEN, s.Screens.CurrentScreenId);
+            TabTo(s, s.Parts.Main!.Element.Find("play_button")!);
         });
     }
 }

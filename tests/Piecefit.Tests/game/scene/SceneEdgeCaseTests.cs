@@ -294,4 +294,33 @@ public class SceneEdgeCaseTests
             onResult(true);
         }
     }
+
+    [Fact]
+    public void A_solved_board_resized_under_its_popup_is_laid_out_again_inside_the_board()
+    {
+        using var dir = new TempDir();
+        using var s = new GameSceneDriver(dir.Path);
+        var pack = s.Game.BundleInfos[0].packInfos[0];
+        s.Game.StartLevel(pack, pack.LevelDatas[0]);
+        s.Wait(0.8f);
+        s.SolveLevel();
+        Assert.True(s.IsOpen(s.Parts.LevelComplete));
+
+        // The screen loses room at its foot, as it does when a banner comes in.
+        var screen = s.Parts.GameScreen!.Element;
+        var before = s.Area.boardContainer!.WorldBounds;
+        screen.OffsetMin = new System.Numerics.Vector2(screen.OffsetMin.X, screen.OffsetMin.Y + 600f);
+        s.Wait(0.5f);
+
+        var board = s.Area.boardContainer!.WorldBounds;
+        Assert.True(board.Width < before.Width - 10f, $"the board did not shrink: {before} then {board}");
+        Assert.All(s.Area.PolygonObjects, p =>
+        {
+            Assert.True(p.isOnBoard);
+            var box = p.polygonImage.Element.WorldBounds;
+            Assert.True(box.XMin >= board.XMin - 1f && box.XMax <= board.XMax + 1f && box.YMin >= board.YMin - 1f && box.YMax <= board.YMax + 1f,
+                $"piece {p.index} at {box} leaves the board {board}");
+        });
+        Assert.False(s.Area.AcceptsMoves);
+    }
 }

@@ -27,12 +27,17 @@ public static class GeneratedBoardsBuilder
     public static void BuildPlayCodePopup(Element layer, GameSceneParts parts)
     {
         var (popup, panel) = PopupFrame.Create<PlayCodePopup>(layer, parts, PlayCodePopup.Id, new Vector2(840, 760), "PLAY A CODE");
-        PopupFrame.Message(panel, "Type or paste (Ctrl+V) a level code, such as PF1-12-7KQ3M9.", 170, 110);
+        PopupFrame.Message(panel, "Type or paste (Ctrl+V) a level code, such as " + LevelCode.Example + ".", 170, 110);
         var box = Ui.Centre(panel, "field", new Vector2(0, 30), new Vector2(640, 120));
         Ui.Paint(box, SceneStyle.BoardFill, 30);
         var field = box.AddComponent<TextField>();
         field.text = Ui.LabelIn(box, "text", "_", 56, SceneStyle.Ink, TextAnchor.MiddleCenter, true);
         popup.field = field;
+        // The reason a code was refused goes once the player types again.
+        field.Edited += () =>
+        {
+            if (popup.errorText is not null) popup.errorText.Value = string.Empty;
+        };
         popup.errorText = PopupFrame.Message(panel, string.Empty, -90, 90);
         popup.errorText.Color = SceneStyle.Gold;
         popup.errorText.FontSize = 34;

@@ -6,7 +6,7 @@ namespace Vorn.Piecefit;
 /// <summary>
 /// Keeps the play area inside the game screen between its top margin and the buttons, at the area's
 /// shape, when the screen's height changes (the safe area giving room to a banner). A level on the board
-/// is laid out again with its saved pieces and hints.
+/// is laid out again with its saved pieces and hints, a solved one with its pieces where they lie.
 /// </summary>
 public sealed class GameAreaFitter : Component
 {
@@ -33,7 +33,9 @@ public sealed class GameAreaFitter : Component
         if (Vector2.Distance(size, Element.SizeDelta) < 0.5f) return;
         Element.SizeDelta = size;
         Element.AnchoredPosition = new Vector2(0, -topMargin - h / 2f);
-        if (GetComponent<GameArea>() is { ActiveLevelData: { } level } area && GameManager.Instance is { ActiveLevelSaveData: { } save })
-            area.SetupLevel(level, save);
+        if (GetComponent<GameArea>() is not { } area) return;
+        if (area.ActiveLevelData is { } level && GameManager.Instance is { ActiveLevelSaveData: { } save }) area.SetupLevel(level, save);
+        // A solved board under the level-complete popup is laid out again too, or it would keep its old size.
+        else area.LayOutSolvedBoardAgain();
     }
 }

@@ -23,13 +23,16 @@ public static class GameScreenBuilder
 
         var bottom = new Vector2(0.5f, 0f);
         MoveHistoryButtons.Build(e, area, parts);
-        e.AddComponent<KeyboardPlay>().screen = screen;
-        parts.ResetButton = Ui.Button(e, "reset_button", bottom, new Vector2(-85, 110), new Vector2(220, 140), SceneStyle.PanelRaised, "RESET", 46,
+        var keys = e.AddComponent<KeyboardPlay>();
+        keys.screen = screen;
+        // One row as wide as the board: UNDO, REDO and RESET on the left, HINT with its price on the right.
+        parts.ResetButton = Ui.Button(e, "reset_button", bottom, new Vector2(-20, 110), new Vector2(200, 140), SceneStyle.PanelRaised, "RESET", 46,
             () => PopupManager.Instance?.Show(PopupBuilders.ResetConfirmPopupId, null, (cancelled, _) => { if (!cancelled) screen.OnResetClicked(); }));
-        parts.HintButton = Ui.Button(e, "hint_button", bottom, new Vector2(250, 110), new Vector2(420, 140), SceneStyle.Warning, string.Empty, 50, screen.OnHintClicked);
+        keys.resetButton = parts.ResetButton;
+        parts.HintButton = Ui.Button(e, "hint_button", bottom, new Vector2(280, 110), new Vector2(360, 140), SceneStyle.Warning, string.Empty, 50, screen.OnHintClicked);
         var hint = parts.HintButton.Element;
-        Ui.LabelIn(hint, "label", "HINT", 50, SceneStyle.Ink, TextAnchor.MiddleLeft, true, 60, 0, 0, 0);
-        var cost = Ui.Centre(hint, "cost", new Vector2(95, 0), new Vector2(150, 84));
+        Ui.LabelIn(hint, "label", "HINT", 50, SceneStyle.Ink, TextAnchor.MiddleLeft, true, 40, 0, 0, 0);
+        var cost = Ui.Centre(hint, "cost", new Vector2(85, 0), new Vector2(150, 84));
         Ui.Paint(cost, new Color(0f, 0f, 0f, 0.22f), 42);
         Ui.Coin(cost, "coin", new Vector2(0f, 0.5f), new Vector2(40, 0), 52);
         screen.hintCostText = Ui.LabelIn(cost, "amount", "50", 42, SceneStyle.Ink, TextAnchor.MiddleCenter, true, 66, 0, 8, 0);

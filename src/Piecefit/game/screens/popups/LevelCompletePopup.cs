@@ -33,8 +33,21 @@ public class LevelCompletePopup : Popup
     /// <summary>What a board made from a code has no use for: the star, its glow, the reward bar, the level list.</summary>
     public List<Element> packOnlyParts = new();
 
-    /// <summary>The name of a generated board and the daily streak, in place of the star.</summary>
+    /// <summary>What only a generated board shows: its medal and the lines under it.</summary>
+    public List<Element> generatedOnlyParts = new();
+
+    /// <summary>A generated board's first line under its medal: the daily streak, or the board's code.</summary>
     public Text? generatedText;
+
+    /// <summary>A generated board's second line: the daily puzzle's code, or what a code is good for.</summary>
+    public Text? generatedDetailText;
+
+    /// <summary>The medal's face: the daily streak in days, or a tick for a code's board.</summary>
+    public Text? generatedBadgeText;
+
+    /// <summary>The gold ribbon that says a record was beaten, and its words.</summary>
+    public Element? recordRibbon;
+    public Text? recordRibbonText;
 
     /// <summary>The popup's title: a generated board is no level of a pack.</summary>
     public Text? titleText;
@@ -64,13 +77,10 @@ public class LevelCompletePopup : Popup
         var game = GameManager.Instance;
         var generated = CodeBoards.IsGenerated(game?.ActivePackInfo);
         foreach (var part in packOnlyParts) part.SetActive(!generated);
+        foreach (var part in generatedOnlyParts) part.SetActive(generated);
         if (titleText is not null)
             titleText.Value = !generated ? "LEVEL COMPLETE" : game!.ActivePackInfo!.packName == GeneratedBoards.DailyName ? "DAILY PUZZLE SOLVED" : "BOARD COMPLETE";
-        if (generatedText is not null)
-        {
-            generatedText.Element.SetActive(generated);
-            if (generated) generatedText.Value = GeneratedText(game!.ActivePackInfo!);
-        }
+        if (generated) ShowGenerated(game!.ActivePackInfo!);
         nextLevelButton?.SetActive(!lastLevelOfPack);
         backToMenuButton?.SetActive(lastLevelOfPack);
         if (rewardCoinAmountText is not null) rewardCoinAmountText.Value = "x" + coinsRewarded.ToString(CultureInfo.InvariantCulture);
@@ -94,20 +104,33 @@ public class LevelCompletePopup : Popup
         }
     }
 
-    private static string GeneratedText(PackInfo pack)
+    private void ShowGenerated(PackInfo pack)
     {
         var code = pack.packDescription;
-        if (pack.packName != GeneratedBoards.DailyName) return code + "\nShare the code: same board for everyone";
+        var daily = pack.packName == GeneratedBoards.DailyName;
         var boards = GeneratedBoards.Instance;
-        return string.Format(CultureInfo.InvariantCulture, "{0} (best {1})\n{2}", boards?.StreakText() ?? string.Empty, boards?.BestStreak ?? 0, code);
+        if (generatedBadgeText is not null)
+        {
+            generatedBadgeText.Value = daily ? (boards?.CurrentStreak ?? 0).ToString(CultureInfo.InvariantCulture) : "✓";
+            generatedBadgeText.Color = daily ? SceneStyle.Gold : SceneStyle.Success;
+        }
+        if (generatedText is not null)
+        {
+            generatedText.Value = daily
+                ? string.Format(CultureInfo.InvariantCulture, "{0} · best {1}", (boards?.CurrentStreak ?? 0) == 1 ? "Day streak" : "Days in a row", boards?.BestStreak ?? 0)
+                : code;
+        }
+        if (generatedDetailText is not null)
+            generatedDetailText.Value = daily ? "Today's board: " + code : "Share the code: the same board for everyone";
     }
 
     /// <summary>
-    /// The time and moves of the solve just made beside the bests before it; a beaten record is said in
-    /// gold. The records are taken before the popup shows, inside the completing report.
+    /// The time and moves of the solve just made beside the bests before it; a beaten record is said on
+    /// the gold ribbon. The records are taken before the popup shows, inside the completing report.
     /// </summary>
     private void ShowRecord()
     {
+        recordRibbon?.SetActive(false);
         if (recordText is null) return;
         if (LevelRecords.Instance?.LastResult is not { } r)
         {
@@ -116,17 +139,20 @@ public class LevelCompletePopup : Popup
         }
         var time = LevelRecords.FormatTime(r.Seconds);
         var moves = r.Moves.ToString(CultureInfo.InvariantCulture);
+        recordText.Color = SceneStyle.Muted;
         if (r.BestSecondsBefore is not { } best || r.FewestMovesBefore is not { } fewest)
         {
             recordText.Value = string.Format(CultureInfo.InvariantCulture, "Time {0} · {1} moves", time, moves);
-            recordText.Color = SceneStyle.Muted;
             return;
         }
-        var what = r.NewBestTime && r.NewFewestMoves ? "NEW RECORD!" : r.NewBestTime ? "NEW BEST TIME!" : r.NewFewestMoves ? "FEWEST MOVES!" : "Best";
-        recordText.Value = string.Format(CultureInfo.InvariantCulture, "Time {0} · {1} moves\n{2} (was {3} · {4} moves)",
-            time, moves, what, LevelRecords.FormatTime(best), fewest);
-        if (what == "Best") recordText.Value = string.Format(CultureInfo.InvariantCulture, "Time {0} · {1} moves\nBest {2} · {3} moves", time, moves, LevelRecords.FormatTime(best), fewest);
-        recordText.Color = r.IsNewRecord ? SceneStyle.Gold : SceneStyle.Muted;
+        var was = r.IsNewRecord ? "Was" : "Best";
+        recordText.Value = string.Format(CultureInfo.InvariantCulture, "Time {0} · {1} moves\n{2} {3} · {4} moves",
+            time, moves, was, LevelRecords.FormatTime(best), fewest);
+        if (!r.IsNewRecord) return;
+        recordText.Color = SceneStyle.Gold;
+        if (recordRibbonText is not null)
+            recordRibbonText.Value = r.NewBestTime && r.NewFewestMoves ? "NEW RECORD!" : r.NewBestTime ? "NEW BEST TIME!" : "FEWEST MOVES!";
+        recordRibbon?.SetActive(true);
     }
 
     public override void OnHiding(bool cancelled)

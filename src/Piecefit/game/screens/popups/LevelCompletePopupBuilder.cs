@@ -54,9 +54,31 @@ public static class LevelCompletePopupBuilder
         var levels = Ui.Button(panel, "level_list_button", bottom, new Vector2(0, 135), new Vector2(420, 110), SceneStyle.PanelRaised, "LEVELS", 46,
             () => popup.Close(PopupChoices.BackToLevelList));
         popup.packOnlyParts.AddRange(new[] { glow, star, reward, levels.Element });
-        var generated = Ui.Centre(panel, "generated", new Vector2(0, 170), new Vector2(760, 260));
-        popup.generatedText = Ui.LabelIn(generated, "generated_text", string.Empty, 50, SceneStyle.Ink, TextAnchor.MiddleCenter, true);
-        popup.generatedText.Element.SetActive(false);
+
+        // A generated board's medal in the star's place: the streak's days for the daily puzzle, a tick
+        // for a code's board; under it what the board was, and a button that copies its code to share.
+        var badge = Ui.Centre(panel, "generated_badge", new Vector2(0, 270), new Vector2(300, 300));
+        Ui.Paint(badge, Color.Hex("#3A4470"), 150);
+        popup.generatedBadgeText = Ui.LabelIn(badge, "badge_text", string.Empty, 170, SceneStyle.Gold, TextAnchor.MiddleCenter, true);
+        var generated = Ui.Centre(panel, "generated", new Vector2(0, 40), new Vector2(780, 150));
+        popup.generatedText = Ui.LabelIn(generated, "generated_text", string.Empty, 46, SceneStyle.Ink, TextAnchor.MiddleCenter, true, 0, 80, 0, 0);
+        popup.generatedDetailText = Ui.LabelIn(generated, "generated_detail", string.Empty, 34, SceneStyle.Muted, TextAnchor.MiddleCenter, false, 0, 0, 0, 80);
+        var copy = Ui.Button(panel, "copy_board_code_button", bottom, new Vector2(0, 135), new Vector2(420, 110), SceneStyle.PanelRaised, string.Empty, 46, () => { });
+        var copyCode = copy.Element.AddComponent<CopyCodeButton>();
+        copyCode.button = copy;
+        copyCode.label = Ui.LabelIn(copy.Element, "label", "COPY CODE", 46, SceneStyle.Ink, TextAnchor.MiddleCenter, true);
+        copyCode.idleText = "COPY CODE";
+        copyCode.onPopup = true;
+        copy.OnClick.AddListener(copyCode.Copy);
+        popup.generatedOnlyParts.AddRange(new[] { badge, generated });
+        foreach (var part in popup.generatedOnlyParts) part.SetActive(false);
+
+        // A beaten record said on a gold ribbon across the foot of the medal.
+        var ribbon = Ui.Centre(panel, "record_ribbon", new Vector2(0, 140), new Vector2(430, 64));
+        Ui.Paint(ribbon, SceneStyle.Gold, 32, shadow: true);
+        popup.recordRibbonText = Ui.LabelIn(ribbon, "ribbon_text", string.Empty, 36, SceneStyle.InkOnGold, TextAnchor.MiddleCenter, true);
+        popup.recordRibbon = ribbon;
+        ribbon.SetActive(false);
         popup.titleText = panel.Find("title") is { } title ? title.GetComponent<Text>() ?? title.GetComponentInChildren<Text>() : null;
         return popup;
     }

@@ -37,12 +37,13 @@ public sealed class Cluster : IDisposable
     /// <summary>The admin token of the instances.</summary>
     public string AdminToken { get; private set; } = "";
 
-    /// <summary>Starts a cluster of <paramref name="instances"/> instances; throws <see cref="InvalidOperationException"/> with the script's words when it cannot.</summary>
+    /// <summary>Starts a cluster of <paramref name="instances"/> instances (taken down by the script when this process ends unclean); throws <see cref="InvalidOperationException"/> with the script's words when it cannot.</summary>
     public static Cluster Up(string repository, int instances)
     {
         var folder = System.IO.Directory.CreateTempSubdirectory("piecefit-load-").FullName;
         var cluster = new Cluster(repository, folder);
-        var (status, output) = cluster.Script("up", "--instances", instances.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var (status, output) = cluster.Script("up", "--instances", instances.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--owner", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (status != 0)
         {
             cluster.Dispose();

@@ -81,6 +81,17 @@ public sealed class SchemaMigrationTests
     }
 
     [Theory]
+    [InlineData("Host=h;Database=d;Username=u", 20, 5, 5)]
+    [InlineData("Host=h;Database=d;Username=u;Command Timeout=9", 20, 9, 5)]
+    [InlineData("Host=h;Database=d;Username=u;Timeout=12", 20, 5, 12)]
+    [InlineData("Host=h;Database=d;Username=u;MaxPoolSize=3;CommandTimeout=2;Timeout=3", 3, 2, 3)]
+    public void Pool_size_and_time_outs_keep_the_servers_defaults_unless_the_text_sets_them(string db, int pool, int command, int connect)
+    {
+        var settings = PostgresConnection.Parse(db, _ => null);
+        Assert.Equal((pool, command, connect), (settings.MaxPoolSize, settings.CommandTimeout, settings.Timeout));
+    }
+
+    [Theory]
     [InlineData("reward.db")]
     [InlineData("/var/lib/piecefit/reward.db")]
     [InlineData("C:\\games\\reward.db")]

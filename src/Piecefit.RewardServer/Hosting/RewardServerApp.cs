@@ -106,6 +106,9 @@ public static class RewardServerApp
         {
             Stopping = app.Lifetime.ApplicationStopping,
         };
+        // Publishes and staging made through other instances on the same database wake this one's polls too.
+        // The watch never throws and ends by itself when the server stops.
+        app.Lifetime.ApplicationStarted.Register(() => _ = configStore.WatchChangesAsync(rc.Changes, server.Log, app.Lifetime.ApplicationStopping));
         RemoteConfigEndpoints.Map(app, rc);
         RemoteConfigAdminEndpoints.Map(app, rc);
         AnalyticsEndpoints.Map(app, analyticsStore, rc);

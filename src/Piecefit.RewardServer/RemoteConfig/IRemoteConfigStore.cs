@@ -23,4 +23,11 @@ public interface IRemoteConfigStore
 
     /// <summary>Replaces the values staged for one instance; an empty map removes them.</summary>
     Task SetStagedAsync(string appId, string instanceId, IReadOnlyDictionary<string, string> values, CancellationToken cancellation);
+
+    /// <summary>
+    /// Until <paramref name="stopping"/>, wakes <paramref name="signal"/> for changes other servers on the
+    /// same database make (a publish or staged values through another instance). A store only this
+    /// server writes to returns at once: its own changes wake the signal directly.
+    /// </summary>
+    Task WatchChangesAsync(TemplateChangeSignal signal, Microsoft.Extensions.Logging.ILogger log, CancellationToken stopping);
 }

@@ -25,6 +25,9 @@ public sealed class SqliteRemoteConfigStore : IRemoteConfigStore, IDisposable
 
     public string DatabasePath { get; }
 
+    /// <summary>One file has one server: its own publishes and staging wake its polls directly.</summary>
+    public Task WatchChangesAsync(TemplateChangeSignal signal, Microsoft.Extensions.Logging.ILogger log, CancellationToken stopping) => Task.CompletedTask;
+
     public Task InitializeAsync(IReadOnlyDictionary<string, ConfigTemplate> seeds, CancellationToken cancellation) => Run(async c =>
     {
         await SchemaMigrations.ApplyAsync(c, MigrationDialect.Sqlite, cancellation);

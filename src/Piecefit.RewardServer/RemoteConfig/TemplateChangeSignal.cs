@@ -16,4 +16,10 @@ public sealed class TemplateChangeSignal
     {
         if (_waits.TryRemove(appId, out var waiting)) waiting.TrySetResult();
     }
+
+    /// <summary>Wakes every waiting poll, as when changes may have been missed; each compares its tag again.</summary>
+    public void ChangedAll()
+    {
+        foreach (var appId in _waits.Keys) Changed(appId);
+    }
 }

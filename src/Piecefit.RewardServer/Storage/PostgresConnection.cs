@@ -34,7 +34,7 @@ public static class PostgresConnection
         builder.Pooling = true;
         if (!Mentions(db, "Maximum Pool Size", "MaxPoolSize", "Max Pool Size")) builder.MaxPoolSize = DefaultMaxPoolSize;
         if (!Mentions(db, "Command Timeout", "CommandTimeout")) builder.CommandTimeout = DefaultCommandTimeoutSeconds;
-        if (!Mentions(db, "Timeout=")) builder.Timeout = DefaultConnectTimeoutSeconds;
+        if (!Mentions(db, "Timeout")) builder.Timeout = DefaultConnectTimeoutSeconds;
         if (string.IsNullOrEmpty(builder.ApplicationName)) builder.ApplicationName = "piecefit-reward-server";
         return builder;
     }
@@ -83,5 +83,12 @@ public static class PostgresConnection
         return builder;
     }
 
-    private static bool Mentions(string db, params string[] keys) => keys.Any(k => db.Contains(k, StringComparison.OrdinalIgnoreCase));
+    /// <summary>True when a key/value connection text sets one of <paramref name="keys"/> (spaces and case aside).</summary>
+    private static bool Mentions(string db, params string[] keys)
+    {
+        static string Plain(string key) => key.Replace(" ", "", StringComparison.Ordinal).ToUpperInvariant();
+        var wanted = keys.Select(Plain).ToHashSet(StringComparer.Ordinal);
+        return !db.Contains("://", StringComparison.Ordinal)
+            && db.Split(';').Any(pair => pair.Split('=', 2) is [var key, _] && wanted.Contains(Plain(key.Trim())));
+    }
 }

@@ -25,6 +25,7 @@ public sealed class ClusterLoadTests(ITestOutputHelper output)
         catch (InvalidOperationException ex) when (ex.Message.StartsWith("the cluster could not be started", StringComparison.Ordinal)
             && Environment.GetEnvironmentVariable("CI") != "true")
         {
+            output.WriteLine(ex.Message);
             Skip.If(true, ex.Message);
             return;
         }

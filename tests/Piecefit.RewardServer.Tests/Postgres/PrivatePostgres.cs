@@ -5,8 +5,8 @@ namespace Piecefit.RewardServer.Tests.Postgres;
 
 /// <summary>
 /// A private PostgreSQL for the tests, started by the project's scripts/cluster.sh (no server instances)
-/// in a temporary directory on a free loopback port, and stopped by pid when the test process ends or
-/// the owner disposes it. <see cref="Shared"/> is the one most tests use, each test in a database of its own.
+/// in a temporary directory on a free loopback port, and stopped by pid when the owner disposes it or the
+/// test process ends (even when killed: the script watches this process). <see cref="Shared"/> is the one most tests use, each test in a database of its own.
 /// </summary>
 public sealed class PrivatePostgres : IDisposable
 {
@@ -20,24 +20,37 @@ public sealed class PrivatePostgres : IDisposable
         return cluster;
     });
 
+    /// <summary>
+    /// One password for every cluster of this test run: the servers under test read it from this process's
+    /// environment, so clusters started at once by tests in parallel must not each make up their own.
+    /// </summary>
+    private static readonly string RunPassword = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(18));
+
     private bool _disposed;
 
-    /// <summary>Starts a cluster of its own (a few seconds); check <see cref="Problem"/> before use.</summary>
-    public PrivatePostgres()
+    /// <summary>
+    /// Starts a cluster of its own (a few seconds); check <see cref="Problem"/> before use. The script's
+    /// watcher stops it once process <paramref name="owner"/> (this one by default) ends without disposing it.
+    /// </summary>
+    public PrivatePostgres(int? owner = null)
     {
         Directory = System.IO.Directory.CreateTempSubdirectory("piecefit-pg-").FullName;
-        var (status, output) = Script("up", "--instances", "0");
+        // The servers under test read the password where a deployment gives it: the environment.
+        Environment.SetEnvironmentVariable("PGPASSWORD", RunPassword);
+        // Test data needs no flush to disk: without it the many small test databases are made, and the
+        // cluster stopped, in a fraction of the time.
+        var (status, output) = Script("up", "--instances", "0", "--no-fsync", "--owner", (owner ?? Environment.ProcessId).ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (status != 0)
         {
             Problem = "PostgreSQL could not be started by scripts/cluster.sh: " + output.Trim();
+            // Whatever the failed start left running is stopped now, not at the end of the run.
+            Script("down");
             return;
         }
         var env = ReadEnv(Path.Combine(Directory, "cluster.env"));
         var secrets = ReadEnv(Path.Combine(Directory, "secrets.env"));
         Port = int.Parse(env["PG_PORT"], System.Globalization.CultureInfo.InvariantCulture);
         Password = secrets["PGPASSWORD"];
-        // The servers under test read the password where a deployment gives it: the environment.
-        Environment.SetEnvironmentVariable("PGPASSWORD", Password);
     }
 
     /// <summary>The cluster the tests share, started on first use.</summary>
@@ -54,7 +67,7 @@ public sealed class PrivatePostgres : IDisposable
 
     public int Port { get; }
 
-    /// <summary>The generated password of the "piecefit" role.</summary>
+    /// <summary>The password of the "piecefit" role (the test run's own, see <see cref="RunPassword"/>).</summary>
     public string Password { get; } = "";
 
     /// <summary>
@@ -108,6 +121,7 @@ public sealed class PrivatePostgres : IDisposable
         foreach (var a in args) start.ArgumentList.Add(a);
         start.ArgumentList.Add("--dir");
         start.ArgumentList.Add(Directory);
+        start.Environment["PGPASSWORD"] = RunPassword;
         try
         {
             using var process = Process.Start(start)!;

@@ -77,11 +77,39 @@ public sealed class SharedDatabaseTests
     }
 
     [SkippableFact]
+    public async Task A_publish_or_staging_through_one_instance_wakes_a_long_poll_held_on_the_other()
+    {
+        var db = PrivatePostgres.Require().CreateDatabase();
+        using var a = new RemoteConfigServerHost(database: db);
+        using var b = new RemoteConfigServerHost(database: db);
+        async Task<Task<HttpResponseMessage>> Poll()
+        {
+            var tag = (await b.Fetch("poller")).Headers.ETag!.Tag;
+            var poll = b.Client.GetAsync($"/remote-config/v1/apps/{RemoteConfigServerHost.App}/updates?appInstanceId=poller&etag={Uri.EscapeDataString(tag)}");
+            await Task.Delay(300);
+            Assert.False(poll.IsCompleted);
+            return poll;
+        }
+
+        var waiting = await Poll();
+        (await a.Publish(1, "{\"k\":{\"defaultValue\":\"1\"}}")).EnsureSuccessStatusCode();
+        var woken = await waiting.WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Equal(HttpStatusCode.OK, woken.StatusCode);
+        Assert.Equal(2, (long?)(await RemoteConfigServerHost.Json(woken))["templateVersion"]);
+
+        waiting = await Poll();
+        (await a.Admin(HttpMethod.Put, $"/admin/remote-config/{RemoteConfigServerHost.App}/instances/poller", "{\"values\":{\"k\":\"2\"}}")).EnsureSuccessStatusCode();
+        Assert.Equal(HttpStatusCode.OK, (await waiting.WaitAsync(TimeSpan.FromSeconds(20))).StatusCode);
+    }
+
+    [SkippableFact]
     public async Task A_database_that_goes_away_is_answered_503_and_the_server_recovers_by_itself()
     {
         using var cluster = PrivatePostgres.Require(new PrivatePostgres());
         var db = cluster.Db("piecefit");
         using var server = new TestServerHost(database: db);
+        using var publisher = new RemoteConfigServerHost(database: db);
+        using var poller = new RemoteConfigServerHost(database: db);
         Assert.Equal(HttpStatusCode.OK, (await server.Send(HttpMethod.Get, Score)).StatusCode);
 
         Assert.Equal(0, cluster.Script("db-stop").Status);
@@ -102,6 +130,26 @@ public sealed class SharedDatabaseTests
             status = (await server.Send(HttpMethod.Get, Score + "&level=2")).StatusCode;
         }
         Assert.Equal(HttpStatusCode.OK, status);
+
+        // The instances listen for each other's changes again by themselves.
+        HttpResponseMessage fetched;
+        var tries = 0;
+        // The poller's pool, too, drops the connections the restart broke on first use.
+        while ((fetched = await poller.Fetch("poller")).StatusCode != HttpStatusCode.OK && ++tries < 20) await Task.Delay(250);
+        var tag = fetched.Headers.ETag!.Tag;
+        var poll = poller.Client.GetAsync($"/remote-config/v1/apps/{RemoteConfigServerHost.App}/updates?appInstanceId=poller&etag={Uri.EscapeDataString(tag)}");
+        var version = 1L;
+        for (var attempt = 0; attempt < 40 && !poll.IsCompleted; attempt++)
+        {
+            // Published again and again until the poller hears one: its listener comes back a little after the
+            // database, and the publisher's first tries may meet connections the restart broke (503).
+            await Task.Delay(500);
+            using var published = await publisher.Publish(version, "{\"k\":{\"defaultValue\":\"" + attempt + "\"}}");
+            Assert.True(published.StatusCode is HttpStatusCode.OK or HttpStatusCode.ServiceUnavailable, published.StatusCode.ToString());
+            if (published.StatusCode == HttpStatusCode.OK) version = (long)(await RemoteConfigServerHost.Json(published))["version"]!;
+        }
+        Assert.Equal(HttpStatusCode.OK, (await poll.WaitAsync(TimeSpan.FromSeconds(5))).StatusCode);
+        Assert.True(version > 1);
     }
 
     [SkippableFact]

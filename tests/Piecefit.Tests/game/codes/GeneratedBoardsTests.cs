@@ -96,6 +96,31 @@ public class GeneratedBoardsTests
         }
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(-1)]
+    public void A_saved_attempt_naming_a_piece_the_board_lacks_does_not_complete_the_board_early(int strayIndex)
+    {
+        using var dir = new TempDir();
+        var code = LevelCode.Create(3, 424242);
+        var pack = CodeBoards.Pack(code, "Code " + code, CodeBoards.LevelText(code));
+        var level = pack.LevelDatas[0];
+        var plain = "{\"generated\":{\"attempts\":[{\"id\":\"" + level.Id + "\",\"data\":{\"timestamp\":\"" + level.Timestamp
+                    + "\",\"placed_positions\":[{\"index\":" + strayIndex + ",\"x\":0,\"y\":0}],\"hints_displayed\":[]}}],\"solved\":[],\"daily\":{}}}";
+        File.WriteAllText(Path.Combine(dir.Path, "save.txt"), Vorn.Utilities.EncryptDecrypt(plain, SaveManager.SCRAMBLE_KEY), new System.Text.UTF8Encoding(false));
+
+        using var f = new GameSceneFixture(dir.Path);
+        f.Game.Element.AddComponent<GeneratedBoards>();
+        f.Start(pack, 0);
+        var pieces = level.PolygonDatas;
+        for (var i = 0; i < pieces.Count - 1; i++)
+            f.Game.PolygonPlacedOnBoard(i, new System.Numerics.Vector2(pieces[i].gridBounds.X, pieces[i].gridBounds.Y));
+        Assert.Empty(f.LevelComplete.Shown);
+        f.Game.PolygonPlacedOnBoard(pieces.Count - 1, new System.Numerics.Vector2(pieces[^1].gridBounds.X, pieces[^1].gridBounds.Y));
+        Assert.Single(f.LevelComplete.Shown);
+        Assert.Contains(f.Logs, l => l.StartsWith("[GameManager] GetLevelSaveData | " + level.Id, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_code_typed_into_the_popup_is_refused_when_mistyped_then_played_and_copied_back()
     {

@@ -113,7 +113,8 @@ public sealed class GeneratedBoards : SingletonComponent<GeneratedBoards>, ISave
         var code = CodeBoards.CodeOf(pack);
         if (code is { } c) solvedCounts[c.ToString()] = solvedCounts.GetValueOrDefault(c.ToString()) + 1;
         if (activeDailyDay == int.MinValue || code != DailyPuzzle.CodeFor(DateOnly.FromDayNumber(activeDailyDay))) return;
-        if (lastDailyDay == activeDailyDay) return;
+        // A day already counted, or one before it (the clock was set back), leaves the streak as it stands.
+        if (activeDailyDay <= lastDailyDay) return;
         streak = lastDailyDay == activeDailyDay - 1 ? streak + 1 : 1;
         lastDailyDay = activeDailyDay;
         bestStreak = Math.Max(bestStreak, streak);

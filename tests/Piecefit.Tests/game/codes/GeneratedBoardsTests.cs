@@ -96,6 +96,36 @@ public class GeneratedBoardsTests
         }
     }
 
+    [Fact]
+    public void A_clock_set_back_to_an_earlier_day_neither_breaks_nor_rewrites_the_streak()
+    {
+        using var dir = new TempDir();
+        var clock = new SettableClock { Now = Monday };
+        using var s = new GameSceneDriver(dir.Path);
+        World.Current.Services.Clock = clock;
+        var boards = s.Parts.Generated!;
+        SolveDaily(s);
+        clock.Now = Monday.AddDays(1);
+        SolveDaily(s);
+        Assert.Equal(2, boards.CurrentStreak);
+
+        Steps.Run("the clock goes back to Monday and Monday's board is solved again: the streak stands", () =>
+        {
+            clock.Now = Monday;
+            SolveDaily(s);
+            Assert.Equal(2, boards.CurrentStreak);
+            Assert.Equal(2, boards.BestStreak);
+        });
+
+        Steps.Run("the clock put right on Wednesday: Wednesday's solve carries the streak on to three", () =>
+        {
+            clock.Now = Monday.AddDays(2);
+            Assert.Equal(2, boards.CurrentStreak);
+            SolveDaily(s);
+            Assert.Equal(3, boards.CurrentStreak);
+        });
+    }
+
     [Theory]
     [InlineData(3)]
     [InlineData(-1)]
@@ -185,5 +215,13 @@ public class GeneratedBoardsTests
             Assert.True(s.Area.PolygonObjects[0].isOnBoard);
             Assert.Single(s.Game.ActiveLevelSaveData!.placedPositions);
         });
+    }
+
+    // A wall clock a test can also put back, as a player can.
+    private sealed class SettableClock : TimeProvider
+    {
+        public DateTimeOffset Now { get; set; }
+
+        public override DateTimeOffset GetUtcNow() => Now;
     }
 }

@@ -127,6 +127,23 @@ public class GeneratedBoardsTests
     }
 
     [Theory]
+    [InlineData("[{\"code\":\"PF1-4-Z7XF27\",\"count\":-4}]", "{\"streak\":2,\"best_streak\":5,\"last_day\":1}")]
+    [InlineData("[]", "{\"streak\":-3,\"best_streak\":5,\"last_day\":1}")]
+    [InlineData("[]", "{\"streak\":2,\"best_streak\":-1,\"last_day\":1}")]
+    public void A_negative_count_or_streak_in_the_save_is_logged_and_counts_as_none(string solved, string daily)
+    {
+        using var dir = new TempDir();
+        var plain = "{\"generated\":{\"attempts\":[],\"solved\":" + solved + ",\"daily\":" + daily + "}}";
+        File.WriteAllText(Path.Combine(dir.Path, "save.txt"), Vorn.Utilities.EncryptDecrypt(plain, SaveManager.SCRAMBLE_KEY), new System.Text.UTF8Encoding(false));
+
+        using var f = new GameSceneFixture(dir.Path);
+        var boards = f.Game.Element.AddComponent<GeneratedBoards>();
+        Assert.Equal(0, boards.TimesSolved(DailyPuzzle.CodeFor(new DateOnly(2026, 12, 21))));
+        Assert.InRange(boards.BestStreak, 0, 5);
+        Assert.Contains(f.Logs, l => l.StartsWith("[GeneratedBoards] the saved", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData(3)]
     [InlineData(-1)]
     public void A_saved_attempt_naming_a_piece_the_board_lacks_does_not_complete_the_board_early(int strayIndex)

@@ -75,25 +75,28 @@ public static class DesktopHost
 
         // The embedded server starts on another thread while the window opens (each takes about a
         // quarter of a second), and is listening before anything asks: the services boot with the
-        // first scene, after the wait below. Stopped when Run returns.
+        // first scene, after the wait further down. Stopped when Run returns.
         var backendStart = Task.Run(() => RewardBackend.Open(options.Backend, dataDir));
 
         RaylibLog.Install();
+        var resources = new ResourceStore();
+        // The default font is read and measured on the CPU alone, so that too happens while the window
+        // opens; its atlases are made on the main thread at first use, once the GL context exists.
+        var fontsLoad = Task.Run(() => FontLibrary.Create(resources));
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, appHost.ProductName);
         probeConnection?.Dispose();
-        using var backend = backendStart.GetAwaiter().GetResult();
         if (!Raylib.IsWindowReady())
         {
             Raylib.CloseWindow();
+            backendStart.GetAwaiter().GetResult().Dispose();
             return NoWindow("the window library could not create it");
         }
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetTargetFPS(60);
         Raylib.SetExitKey(KeyboardKey.Null);
 
-        var resources = new ResourceStore();
-        var fonts = FontLibrary.Create(resources);
+        var fonts = fontsLoad.GetAwaiter().GetResult();
         var audio = AudioStartup.Open(resources, allowDevice: true, out var audioOpened);
         var dialogs = new InGameDialogService();
         var preferences = FilePreferenceStore.InDataDirectory(appHost);
@@ -117,6 +120,9 @@ public static class DesktopHost
         var renderer = new RaylibFrameRenderer(fonts) { Box = box };
         var window = new WindowFrameRenderer(renderer, bootstrap.Backdrop);
         var player = new Player(new PlayerOptions { ScreenWidth = box.Width, ScreenHeight = box.Height, Services = services });
+        // The embedded server is awaited only here, where the settings first need its address: the
+        // window's own set-up above runs while it is still starting.
+        using var backend = backendStart.GetAwaiter().GetResult();
         // After the player, whose new world resets the static state (the secrets source with it), and
         // before the first settings read.
         LocalAdSdkKey.Install(dataDir);

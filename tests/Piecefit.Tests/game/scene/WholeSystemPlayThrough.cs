@@ -236,6 +236,19 @@ public sealed class WholeSystemPlayThrough : IDisposable
         Admin(HttpMethod.Put, $"/admin/remote-config/{App}/template", $"{{\"expectedVersion\":{(long)live["version"]!},\"parameters\":{merged.ToJsonString()}}}");
     }
 
+    [Fact]
+    public void The_vpn_view_shows_the_warning_with_no_reminder_question_in_front_of_it()
+    {
+        using var s = new GameSceneDriver(_data.Path, new GameSceneOptions { DevView = DevViewKind.Vpn }, vpnCheck: true,
+            startupChain: true, beforeBuild: BeforeBoot);
+        var dialogs = (ScriptedDialogService)World.Current.Services.Dialogs;
+        RunUntil(s, () => s.Logged("VpnCheck: = Request responce"), "the sanity check's answer");
+        RunUntil(s, () => dialogs.Current is not null, "the VPN warning");
+        Pass(s, 1f);
+        Assert.Equal(VpnCheckerController._MSG_HEADER, dialogs.Current!.Title);
+        Assert.DoesNotContain(dialogs.Shown, d => d.Buttons.Contains(DesktopNotifications.AllowButton));
+    }
+
     // One frame of game time is one frame of wall-clock time; the test idles between frames while the
     // server answers.
     private void Frame(GameSceneDriver s)

@@ -1,9 +1,11 @@
 using System.Diagnostics;
+using System.Globalization;
 using Npgsql;
 
 namespace Piecefit.RewardServer.Tests.Postgres;
 
 /// <summary>The cluster script leaves nothing running behind a run that ends without its clean-up.</summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class ClusterScriptTests
 {
     [SkippableFact]
@@ -24,6 +26,79 @@ public sealed class ClusterScriptTests
         Assert.False(Running(postgresPid), "PostgreSQL still runs");
         await using var late = new NpgsqlConnection(cluster.Settings("piecefit").ConnectionString);
         await Assert.ThrowsAnyAsync<NpgsqlException>(() => late.OpenAsync());
+    }
+
+    [SkippableFact]
+    public async Task A_relative_folder_with_a_space_is_taken_from_where_the_script_is_called()
+    {
+        PrivatePostgres.Require();
+        var caller = Directory.CreateTempSubdirectory("piecefit-caller-").FullName;
+        // PostgreSQL may run as a user of its own, who must be able to pass through.
+        File.SetUnixFileMode(caller, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute);
+        var folder = Path.Combine(caller, "with space", "cluster");
+        try
+        {
+            var (status, output) = Run(caller, "up", "--instances", "0", "--no-fsync", "--owner", Environment.ProcessId.ToString(CultureInfo.InvariantCulture), "--dir", "with space/cluster");
+            Assert.True(status == 0, output);
+            var port = File.ReadAllLines(Path.Combine(folder, "cluster.env")).Single(l => l.StartsWith("PG_PORT=", StringComparison.Ordinal))["PG_PORT=".Length..];
+            await using (var connection = new NpgsqlConnection($"Host=127.0.0.1;Port={port};Username=piecefit;Database=piecefit;Password={Password};Pooling=false"))
+                await connection.OpenAsync();
+            Assert.Equal(0, Run(caller, "down", "--dir", "with space/cluster").Status);
+            Assert.False(Directory.Exists(folder), "the cluster's folder is still there");
+        }
+        finally
+        {
+            Run(caller, "down", "--dir", "with space/cluster");
+            Directory.Delete(caller, recursive: true);
+        }
+    }
+
+    [SkippableFact]
+    public void A_half_started_cluster_is_not_started_over_and_down_still_stops_its_postgres()
+    {
+        PrivatePostgres.Require();
+        var folder = Directory.CreateTempSubdirectory("piecefit-half-").FullName;
+        var (status, output) = Run(folder, "up", "--instances", "0", "--no-fsync", "--owner", Environment.ProcessId.ToString(CultureInfo.InvariantCulture), "--dir", folder);
+        Assert.True(status == 0, output);
+        var postgresPid = int.Parse(File.ReadLines(Path.Combine(folder, "pg", "data", "postmaster.pid")).First(), CultureInfo.InvariantCulture);
+        try
+        {
+            // As an "up" leaves it when cut short after starting PostgreSQL, before it wrote the pid and the ports.
+            File.Delete(Path.Combine(folder, "pids", "postgres.pid"));
+            File.Delete(Path.Combine(folder, "cluster.env"));
+            var secrets = File.ReadAllText(Path.Combine(folder, "secrets.env"));
+
+            Assert.NotEqual(0, Run(folder, "up", "--instances", "0", "--dir", folder).Status);
+            Assert.Equal(secrets, File.ReadAllText(Path.Combine(folder, "secrets.env")));
+
+            Assert.Equal(0, Run(folder, "down", "--dir", folder).Status);
+            Assert.False(Running(postgresPid), "PostgreSQL still runs");
+        }
+        finally
+        {
+            if (Running(postgresPid)) Process.GetProcessById(postgresPid).Kill();
+            Run(Path.GetTempPath(), "down", "--dir", folder);
+        }
+    }
+
+    private const string Password = "cluster-script-test";
+
+    /// <summary>Runs scripts/cluster.sh from <paramref name="workingDirectory"/>; its status and output.</summary>
+    private static (int Status, string Output) Run(string workingDirectory, params string[] args)
+    {
+        var start = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = workingDirectory };
+        start.ArgumentList.Add(Path.Combine(PrivatePostgres.RepositoryRoot(), "scripts", "cluster.sh"));
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["PGPASSWORD"] = Password;
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(120_000))
+        {
+            process.Kill(entireProcessTree: true);
+            return (-1, "scripts/cluster.sh did not finish in two minutes");
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
     }
 
     private static bool Running(int pid)

@@ -190,8 +190,9 @@ case "$cmd" in
     umask 077
     # A password already in the environment is kept (several clusters of one test run share it); else a new one.
     PGPASSWORD=${PGPASSWORD:-$(random_secret)}
+    # The file is sourced by bash: a password from the environment is quoted, so a space or "$(" in it is text.
     cat >"$dir/secrets.env" <<EOF
-PGPASSWORD=$PGPASSWORD
+PGPASSWORD=$(printf %q "$PGPASSWORD")
 PIECEFIT_BACKENDSETTINGS_AUTHNAME=cluster
 PIECEFIT_BACKENDSETTINGS_AUTHPASS=$(random_secret)
 PIECEFIT_REWARDSERVER_ADMINTOKEN=$(random_secret)

@@ -81,15 +81,40 @@ public sealed class ClusterScriptTests
         }
     }
 
+    [SkippableFact]
+    public async Task A_database_password_with_spaces_and_shell_text_reaches_the_instances_as_it_is()
+    {
+        PrivatePostgres.Require();
+        var folder = Directory.CreateTempSubdirectory("piecefit-password-").FullName;
+        var marker = Path.Combine(folder, "ran");
+        try
+        {
+            var (status, output) = RunWithPassword(folder, $"pass word$(touch {marker})\"'", "up", "--instances", "1", "--no-fsync", "--owner", Environment.ProcessId.ToString(CultureInfo.InvariantCulture), "--dir", folder);
+            Assert.True(status == 0, output);
+            var port = File.ReadAllLines(Path.Combine(folder, "cluster.env")).Single(l => l.StartsWith("INSTANCE_PORTS=", StringComparison.Ordinal))["INSTANCE_PORTS=".Length..].Trim('"');
+            using var http = new HttpClient();
+            // Every platform request reads the shared staging first: a 200 is the instance on its database.
+            Assert.Equal(HttpStatusCode.OK, (await http.GetAsync($"http://127.0.0.1:{port}/ip-handler")).StatusCode);
+            Assert.False(File.Exists(marker), "text of the password was run as a command");
+        }
+        finally
+        {
+            Run(folder, "down", "--dir", folder);
+        }
+    }
+
     private const string Password = "cluster-script-test";
 
     /// <summary>Runs scripts/cluster.sh from <paramref name="workingDirectory"/>; its status and output.</summary>
-    private static (int Status, string Output) Run(string workingDirectory, params string[] args)
+    private static (int Status, string Output) Run(string workingDirectory, params string[] args) => RunWithPassword(workingDirectory, Password, args);
+
+    /// <summary>As <see cref="Run(string, string[])"/>, with <paramref name="password"/> as PGPASSWORD.</summary>
+    private static (int Status, string Output) RunWithPassword(string workingDirectory, string password, params string[] args)
     {
         var start = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = workingDirectory };
         start.ArgumentList.Add(Path.Combine(PrivatePostgres.RepositoryRoot(), "scripts", "cluster.sh"));
         foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["PGPASSWORD"] = Password;
+        start.Environment["PGPASSWORD"] = password;
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();

@@ -252,8 +252,10 @@ EOF
           echo "    default_backend reward"
           echo "backend reward"
           echo "    balance roundrobin"
-          echo "    option httpchk GET /ip-handler"
-          echo "    http-check expect status 200"
+          # The check asks the admin gate, which answers 401 without the token: no platform path, so a fault
+          # staged for the game on one is neither used up by the checks nor takes every instance out of service.
+          echo "    option httpchk GET /admin/staging"
+          echo "    http-check expect status 401"
           echo "    default-server inter 500ms fall 2 rise 1"
           i=0
           while read -r port; do

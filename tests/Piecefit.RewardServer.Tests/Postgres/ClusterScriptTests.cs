@@ -103,6 +103,33 @@ public sealed class ClusterScriptTests
         }
     }
 
+    [SkippableFact]
+    public async Task A_fault_staged_on_a_platform_path_reaches_the_game_through_the_balancer_and_takes_no_instance_out()
+    {
+        PrivatePostgres.Require();
+        var folder = Directory.CreateTempSubdirectory("piecefit-balancer-").FullName;
+        try
+        {
+            var (status, output) = Run(folder, "up", "--instances", "2", "--no-fsync", "--owner", Environment.ProcessId.ToString(CultureInfo.InvariantCulture), "--dir", folder);
+            Assert.True(status == 0, output);
+            var port = File.ReadAllLines(Path.Combine(folder, "cluster.env")).Single(l => l.StartsWith("LB_PORT=", StringComparison.Ordinal))["LB_PORT=".Length..];
+            var token = File.ReadAllLines(Path.Combine(folder, "secrets.env")).Single(l => l.StartsWith("PIECEFIT_REWARDSERVER_ADMINTOKEN=", StringComparison.Ordinal)).Split('=', 2)[1];
+            using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}/") };
+            using var stage = new HttpRequestMessage(HttpMethod.Put, "admin/faults?path=/ip-handler") { Content = new StringContent("{\"status\":500}", System.Text.Encoding.UTF8, "application/json") };
+            stage.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+            (await http.SendAsync(stage)).EnsureSuccessStatusCode();
+            // Long enough for the balancer's checks (every half second, two failures take an instance out).
+            await Task.Delay(TimeSpan.FromSeconds(3));
+
+            Assert.Equal(HttpStatusCode.InternalServerError, (await http.GetAsync("ip-handler")).StatusCode);
+            Assert.Equal(HttpStatusCode.OK, (await http.GetAsync("games/progress?game_id=p&user_id=U")).StatusCode);
+        }
+        finally
+        {
+            Run(folder, "down", "--dir", folder);
+        }
+    }
+
     private const string Password = "cluster-script-test";
 
     /// <summary>Runs scripts/cluster.sh from <paramref name="workingDirectory"/>; its status and output.</summary>

@@ -8,12 +8,7 @@ namespace Piecefit.RewardServer.Analytics;
 /// <summary>Analytics events in the reward server's SQLite file, one row each; an upload is one transaction.</summary>
 public sealed class SqliteAnalyticsStore(string databasePath) : IAnalyticsStore, IDisposable
 {
-    private readonly string _connectionString = new SqliteConnectionStringBuilder
-    {
-        DataSource = Path.GetFullPath(databasePath),
-        Mode = SqliteOpenMode.ReadWriteCreate,
-        Pooling = true,
-    }.ToString();
+    private readonly SqliteDatabase _db = new(databasePath, "the analytics database");
 
     public Task InitializeAsync(CancellationToken cancellation) => Run(async c =>
     {
@@ -79,24 +74,7 @@ public sealed class SqliteAnalyticsStore(string databasePath) : IAnalyticsStore,
         return (IReadOnlyList<AnalyticsEvent>)found;
     }, cancellation);
 
-    /// <summary>Closes the pooled connections of this database only, so the file is free once the server stops.</summary>
-    public void Dispose()
-    {
-        using var connection = new SqliteConnection(_connectionString);
-        SqliteConnection.ClearPool(connection);
-    }
+    public void Dispose() => _db.Dispose();
 
-    private async Task<T> Run<T>(Func<SqliteConnection, Task<T>> operation, CancellationToken cancellation)
-    {
-        try
-        {
-            await using var connection = new SqliteConnection(_connectionString);
-            await connection.OpenAsync(cancellation);
-            return await operation(connection);
-        }
-        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException or JsonException or FormatException)
-        {
-            throw new StoreUnavailableException($"the analytics database failed: {ex.Message}", ex);
-        }
-    }
+    private Task<T> Run<T>(Func<SqliteConnection, Task<T>> operation, CancellationToken cancellation) => _db.Run(operation, cancellation);
 }

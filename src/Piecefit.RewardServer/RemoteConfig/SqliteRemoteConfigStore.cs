@@ -12,18 +12,17 @@ namespace Piecefit.RewardServer.RemoteConfig;
 /// </summary>
 public sealed class SqliteRemoteConfigStore : IRemoteConfigStore, IDisposable
 {
-    private readonly string _connectionString;
+    private readonly SqliteDatabase _db;
     private readonly TimeProvider _time;
 
     /// <summary>A store in the database file at <paramref name="databasePath"/>; publish times from <paramref name="time"/>.</summary>
     public SqliteRemoteConfigStore(string databasePath, TimeProvider time)
     {
         _time = time;
-        DatabasePath = Path.GetFullPath(databasePath);
-        _connectionString = new SqliteConnectionStringBuilder { DataSource = DatabasePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true }.ToString();
+        _db = new SqliteDatabase(databasePath);
     }
 
-    public string DatabasePath { get; }
+    public string DatabasePath => _db.DatabasePath;
 
     /// <summary>One file has one server: its own publishes and staging wake its polls directly.</summary>
     public Task WatchChangesAsync(TemplateChangeSignal signal, Microsoft.Extensions.Logging.ILogger log, CancellationToken stopping) => Task.CompletedTask;
@@ -96,27 +95,9 @@ public sealed class SqliteRemoteConfigStore : IRemoteConfigStore, IDisposable
         return 0;
     }, cancellation);
 
-    /// <summary>Closes the pooled connections of this database only, so the file is free once the server stops.</summary>
-    public void Dispose()
-    {
-        using var connection = new SqliteConnection(_connectionString);
-        SqliteConnection.ClearPool(connection);
-    }
-
     private string Now() => _time.GetUtcNow().ToString("O", CultureInfo.InvariantCulture);
 
-    /// <summary>Opens a connection for one operation; every database failure leaves as <see cref="StoreUnavailableException"/>.</summary>
-    private async Task<T> Run<T>(Func<SqliteConnection, Task<T>> operation, CancellationToken cancellation)
-    {
-        try
-        {
-            await using var connection = new SqliteConnection(_connectionString);
-            await connection.OpenAsync(cancellation);
-            return await operation(connection);
-        }
-        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException or JsonException or FormatException)
-        {
-            throw new StoreUnavailableException($"the database {DatabasePath} failed: {ex.Message}", ex);
-        }
-    }
+    public void Dispose() => _db.Dispose();
+
+    private Task<T> Run<T>(Func<SqliteConnection, Task<T>> operation, CancellationToken cancellation) => _db.Run(operation, cancellation);
 }

@@ -11,22 +11,13 @@ namespace Piecefit.RewardServer.Storage;
 /// </summary>
 public sealed class SqliteRewardStore : IRewardStore, IDisposable
 {
-    private readonly string _connectionString;
+    private readonly SqliteDatabase _db;
 
     /// <summary>A store in the file at <paramref name="databasePath"/>; its folder is created when missing.</summary>
-    public SqliteRewardStore(string databasePath)
-    {
-        DatabasePath = Path.GetFullPath(databasePath);
-        _connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = DatabasePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = true,
-        }.ToString();
-    }
+    public SqliteRewardStore(string databasePath) => _db = new SqliteDatabase(databasePath);
 
     /// <summary>The database file.</summary>
-    public string DatabasePath { get; }
+    public string DatabasePath => _db.DatabasePath;
 
     public async Task InitializeAsync(CancellationToken cancellation)
     {
@@ -157,28 +148,7 @@ public sealed class SqliteRewardStore : IRewardStore, IDisposable
         return (IReadOnlyList<RecordedReport>)found;
     }, cancellation);
 
-    /// <summary>
-    /// Closes the pooled connections of this database only (never every pool of the process, which
-    /// would pull connections from under other stores), so the file is free once the server stops.
-    /// </summary>
-    public void Dispose()
-    {
-        using var connection = new SqliteConnection(_connectionString);
-        SqliteConnection.ClearPool(connection);
-    }
+    public void Dispose() => _db.Dispose();
 
-    /// <summary>Opens a connection for one operation; every database failure leaves as <see cref="StoreUnavailableException"/>.</summary>
-    private async Task<T> Run<T>(Func<SqliteConnection, Task<T>> operation, CancellationToken cancellation)
-    {
-        try
-        {
-            await using var connection = new SqliteConnection(_connectionString);
-            await connection.OpenAsync(cancellation);
-            return await operation(connection);
-        }
-        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException or JsonException or FormatException)
-        {
-            throw new StoreUnavailableException($"the database {DatabasePath} failed: {ex.Message}", ex);
-        }
-    }
+    private Task<T> Run<T>(Func<SqliteConnection, Task<T>> operation, CancellationToken cancellation) => _db.Run(operation, cancellation);
 }

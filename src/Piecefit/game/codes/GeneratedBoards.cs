@@ -113,7 +113,8 @@ public sealed class GeneratedBoards : SingletonComponent<GeneratedBoards>, ISave
         var code = CodeBoards.CodeOf(pack);
         if (code is { } c) solvedCounts[c.ToString()] = solvedCounts.GetValueOrDefault(c.ToString()) + 1;
         if (activeDailyDay == int.MinValue || code != DailyPuzzle.CodeFor(DateOnly.FromDayNumber(activeDailyDay))) return;
-        if (lastDailyDay == activeDailyDay) return;
+        // A day already counted, or one before it (the clock was set back), leaves the streak as it stands.
+        if (activeDailyDay <= lastDailyDay) return;
         streak = lastDailyDay == activeDailyDay - 1 ? streak + 1 : 1;
         lastDailyDay = activeDailyDay;
         bestStreak = Math.Max(bestStreak, streak);
@@ -126,15 +127,19 @@ public sealed class GeneratedBoards : SingletonComponent<GeneratedBoards>, ISave
             var id = entry["id"].Value;
             if (!string.IsNullOrEmpty(id)) attempts.Add((id, new LevelSaveData(entry["data"])));
         }
+        var unreadable = false;
         foreach (var entry in section["solved"].Children)
         {
             var code = entry["code"].Value;
+            unreadable |= entry["count"].AsInt < 0;
             if (!string.IsNullOrEmpty(code)) solvedCounts[code] = Math.Max(0, entry["count"].AsInt);
         }
         var daily = section["daily"];
         if (daily["last_day"].Value.Length > 0) lastDailyDay = daily["last_day"].AsInt;
+        unreadable |= daily["streak"].AsInt < 0 || daily["best_streak"].AsInt < 0;
         streak = Math.Max(0, daily["streak"].AsInt);
         bestStreak = Math.Max(streak, daily["best_streak"].AsInt);
+        if (unreadable) Log.Warning("[GeneratedBoards] the saved solve counts or daily streak hold a negative number; it counts as none");
     }
 
     /// <inheritdoc />

@@ -8,7 +8,7 @@ namespace Vorn.Piecefit;
 /// check character, for example "PF1-12-79JXHZ". The seed and the check are written in Crockford's base
 /// 32 (no I, L, O or U, so nothing reads as another character); the check is the Luhn mod 32 character
 /// of version, count and seed, which catches every single mistyped character and every swap of two
-/// neighbours. Reading ignores case, spaces and the look-alikes O (for 0) and I, L (for 1).
+/// neighbours but 0 and Z (the first and last characters of the alphabet). Reading ignores case, spaces and the look-alikes O (for 0) and I, L (for 1).
 /// </summary>
 public readonly record struct LevelCode(int Version, int Pieces, int Seed)
 {

@@ -178,7 +178,11 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
     {
         // A board made from a code keeps its attempt beside the other generated boards, out of this section.
         if (levelData.PackId.StartsWith(CodeBoards.PackIdPrefix + ":", StringComparison.Ordinal))
-            return GeneratedBoards.Instance?.GetAttempt(levelData) ?? new LevelSaveData(levelData);
+        {
+            var attempt = GeneratedBoards.Instance?.GetAttempt(levelData) ?? new LevelSaveData(levelData);
+            DropPlacementsOfMissingPieces(levelData, attempt);
+            return attempt;
+        }
         if (levelSaveDatas.TryGetValue(levelData.Id, out var record))
         {
             if (record.timestamp == levelData.Timestamp)

@@ -100,7 +100,10 @@ public sealed class LevelRecords : SingletonComponent<LevelRecords>, ISaveable
             : string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", t.Minutes, t.Seconds);
     }
 
-    // A stored entry that cannot be read (negative or missing numbers) counts as no record, logged once.
+    // Seconds a time can be: not negative, and short enough for the popup to write as a time.
+    private static bool IsTime(double seconds) => seconds >= 0 && seconds < TimeSpan.MaxValue.TotalSeconds;
+
+    // A stored entry that cannot be read (negative or missing numbers, a time too long to be one) counts as no record, logged once.
     private void LoadSave(JSONNode section)
     {
         foreach (var entry in section["levels"].Children)
@@ -114,8 +117,7 @@ public sealed class LevelRecords : SingletonComponent<LevelRecords>, ISaveable
                 CurrentSeconds = entry["current_seconds"].AsDouble,
                 CurrentMoves = entry["current_moves"].AsInt,
             };
-            if (r.BestSeconds < 0 || r.FewestMoves < 0 || r.CurrentSeconds < 0 || r.CurrentMoves < 0
-                || double.IsNaN(r.BestSeconds) || double.IsNaN(r.CurrentSeconds))
+            if (!IsTime(r.BestSeconds) || r.FewestMoves < 0 || !IsTime(r.CurrentSeconds) || r.CurrentMoves < 0)
             {
                 Log.Warning("[LevelRecords] the record of " + id + " holds a negative or unreadable number; it starts again");
                 r = new LevelRecord();

@@ -97,6 +97,78 @@ public class GeneratedBoardsTests
     }
 
     [Fact]
+    public void A_clock_set_back_to_an_earlier_day_neither_breaks_nor_rewrites_the_streak()
+    {
+        using var dir = new TempDir();
+        var clock = new SettableClock { Now = Monday };
+        using var s = new GameSceneDriver(dir.Path);
+        World.Current.Services.Clock = clock;
+        var boards = s.Parts.Generated!;
+        SolveDaily(s);
+        clock.Now = Monday.AddDays(1);
+        SolveDaily(s);
+        Assert.Equal(2, boards.CurrentStreak);
+
+        Steps.Run("the clock goes back to Monday and Monday's board is solved again: the streak stands", () =>
+        {
+            clock.Now = Monday;
+            SolveDaily(s);
+            Assert.Equal(2, boards.CurrentStreak);
+            Assert.Equal(2, boards.BestStreak);
+        });
+
+        Steps.Run("the clock put right on Wednesday: Wednesday's solve carries the streak on to three", () =>
+        {
+            clock.Now = Monday.AddDays(2);
+            Assert.Equal(2, boards.CurrentStreak);
+            SolveDaily(s);
+            Assert.Equal(3, boards.CurrentStreak);
+        });
+    }
+
+    [Theory]
+    [InlineData("[{\"code\":\"PF1-4-Z7XF27\",\"count\":-4}]", "{\"streak\":2,\"best_streak\":5,\"last_day\":1}")]
+    [InlineData("[]", "{\"streak\":-3,\"best_streak\":5,\"last_day\":1}")]
+    [InlineData("[]", "{\"streak\":2,\"best_streak\":-1,\"last_day\":1}")]
+    public void A_negative_count_or_streak_in_the_save_is_logged_and_counts_as_none(string solved, string daily)
+    {
+        using var dir = new TempDir();
+        var plain = "{\"generated\":{\"attempts\":[],\"solved\":" + solved + ",\"daily\":" + daily + "}}";
+        File.WriteAllText(Path.Combine(dir.Path, "save.txt"), Vorn.Utilities.EncryptDecrypt(plain, SaveManager.SCRAMBLE_KEY), new System.Text.UTF8Encoding(false));
+
+        using var f = new GameSceneFixture(dir.Path);
+        var boards = f.Game.Element.AddComponent<GeneratedBoards>();
+        Assert.Equal(0, boards.TimesSolved(DailyPuzzle.CodeFor(new DateOnly(2026, 12, 21))));
+        Assert.InRange(boards.BestStreak, 0, 5);
+        Assert.Contains(f.Logs, l => l.StartsWith("[GeneratedBoards] the saved", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(-1)]
+    public void A_saved_attempt_naming_a_piece_the_board_lacks_does_not_complete_the_board_early(int strayIndex)
+    {
+        using var dir = new TempDir();
+        var code = LevelCode.Create(3, 424242);
+        var pack = CodeBoards.Pack(code, "Code " + code, CodeBoards.LevelText(code));
+        var level = pack.LevelDatas[0];
+        var plain = "{\"generated\":{\"attempts\":[{\"id\":\"" + level.Id + "\",\"data\":{\"timestamp\":\"" + level.Timestamp
+                    + "\",\"placed_positions\":[{\"index\":" + strayIndex + ",\"x\":0,\"y\":0}],\"hints_displayed\":[]}}],\"solved\":[],\"daily\":{}}}";
+        File.WriteAllText(Path.Combine(dir.Path, "save.txt"), Vorn.Utilities.EncryptDecrypt(plain, SaveManager.SCRAMBLE_KEY), new System.Text.UTF8Encoding(false));
+
+        using var f = new GameSceneFixture(dir.Path);
+        f.Game.Element.AddComponent<GeneratedBoards>();
+        f.Start(pack, 0);
+        var pieces = level.PolygonDatas;
+        for (var i = 0; i < pieces.Count - 1; i++)
+            f.Game.PolygonPlacedOnBoard(i, new System.Numerics.Vector2(pieces[i].gridBounds.X, pieces[i].gridBounds.Y));
+        Assert.Empty(f.LevelComplete.Shown);
+        f.Game.PolygonPlacedOnBoard(pieces.Count - 1, new System.Numerics.Vector2(pieces[^1].gridBounds.X, pieces[^1].gridBounds.Y));
+        Assert.Single(f.LevelComplete.Shown);
+        Assert.Contains(f.Logs, l => l.StartsWith("[GameManager] GetLevelSaveData | " + level.Id, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_code_typed_into_the_popup_is_refused_when_mistyped_then_played_and_copied_back()
     {
         using var dir = new TempDir();
@@ -160,5 +232,13 @@ public class GeneratedBoardsTests
             Assert.True(s.Area.PolygonObjects[0].isOnBoard);
             Assert.Single(s.Game.ActiveLevelSaveData!.placedPositions);
         });
+    }
+
+    // A wall clock a test can also put back, as a player can.
+    private sealed class SettableClock : TimeProvider
+    {
+        public DateTimeOffset Now { get; set; }
+
+        public override DateTimeOffset GetUtcNow() => Now;
     }
 }

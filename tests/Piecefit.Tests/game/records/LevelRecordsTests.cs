@@ -76,6 +76,28 @@ public class LevelRecordsTests
     }
 
     [Theory]
+    [InlineData("best_seconds")]
+    [InlineData("current_seconds")]
+    public void A_stored_time_too_long_to_be_a_time_starts_the_record_again_instead_of_breaking_the_popup(string field)
+    {
+        using var dir = new TempDir();
+        using (var s = new GameSceneDriver(dir.Path)) Solve(s, 1f, 0);
+
+        var plain = Vorn.Utilities.EncryptDecrypt(File.ReadAllText(Path.Combine(dir.Path, SaveManager.SaveFileName)), SaveManager.SCRAMBLE_KEY);
+        var tampered = System.Text.RegularExpressions.Regex.Replace(plain, "\"" + field + "\":[^,}]+", "\"" + field + "\":1e300");
+        Assert.NotEqual(plain, tampered);
+        File.WriteAllText(Path.Combine(dir.Path, SaveManager.SaveFileName), Vorn.Utilities.EncryptDecrypt(tampered, SaveManager.SCRAMBLE_KEY));
+
+        using (var s = new GameSceneDriver(dir.Path))
+        {
+            Solve(s, 1f, 0);
+            Assert.StartsWith("Time 0:0", s.Parts.LevelComplete!.recordText!.Value);
+            Assert.Contains(s.Logs, l => l.Contains("[LevelRecords] the record of", StringComparison.Ordinal));
+            Assert.False(s.Parts.Records!.LastResult!.Value.IsNewRecord);
+        }
+    }
+
+    [Theory]
     [InlineData(0.0, "0:00")]
     [InlineData(59.9, "0:59")]
     [InlineData(61, "1:01")]

@@ -23,6 +23,8 @@
 # Debian's package, or as a system user "piecefit-pg" this script creates.
 # The server is run from $PIECEFIT_SERVER_DLL, else its Release build (built when missing).
 set -euo pipefail
+# A relative --dir (or PIECEFIT_CLUSTER_DIR) is taken from where the script was called, not from the checkout.
+CALLER_DIR=$(pwd)
 cd "$(dirname "$0")/.."
 ROOT=$(pwd)
 SELF="$ROOT/scripts/$(basename "$0")"
@@ -44,6 +46,7 @@ while [ $# -gt 0 ]; do
     *) echo "cluster: unknown argument '$1'" >&2; exit 2 ;;
   esac
 done
+case "$dir" in /*) ;; *) dir="$CALLER_DIR/$dir" ;; esac
 case "$instances" in ''|*[!0-9]*) echo "cluster: --instances needs a whole number" >&2; exit 2 ;; esac
 case "$owner" in *[!0-9]*) echo "cluster: --owner needs a pid" >&2; exit 2 ;; esac
 
@@ -169,6 +172,9 @@ load_env() {
 case "$cmd" in
   up)
     [ -e "$dir/cluster.env" ] && die "a cluster already runs in $dir (scripts/cluster.sh down --dir $dir)"
+    # A folder another "up" is still starting in, or one left half-started, is not started over: its
+    # secrets would be replaced under the PostgreSQL and instances it holds.
+    [ -e "$dir/pids" ] && die "a cluster is starting or was left half-started in $dir (scripts/cluster.sh down --dir $dir)"
     [ -z "$owner" ] || kill -0 "$owner" 2>/dev/null || die "the owner process $owner does not run"
     bindir=$(pg_bindir) || die "PostgreSQL is not installed (apt-get install postgresql)"
     if [ "$instances" -gt 0 ]; then command -v haproxy >/dev/null 2>&1 || die "HAProxy is not installed (apt-get install haproxy)"; fi
@@ -184,8 +190,9 @@ case "$cmd" in
     umask 077
     # A password already in the environment is kept (several clusters of one test run share it); else a new one.
     PGPASSWORD=${PGPASSWORD:-$(random_secret)}
+    # The file is sourced by bash: a password from the environment is quoted, so a space or "$(" in it is text.
     cat >"$dir/secrets.env" <<EOF
-PGPASSWORD=$PGPASSWORD
+PGPASSWORD=$(printf %q "$PGPASSWORD")
 PIECEFIT_BACKENDSETTINGS_AUTHNAME=cluster
 PIECEFIT_BACKENDSETTINGS_AUTHPASS=$(random_secret)
 PIECEFIT_REWARDSERVER_ADMINTOKEN=$(random_secret)
@@ -202,7 +209,7 @@ EOF
     for _ in 1 2 3; do
       pg_port=$(free_port)
       if "${RUN_AS[@]}" "$bindir/pg_ctl" -D "$dir/pg/data" -l "$dir/pg/postgres.log" -w -t 30 \
-        -o "-p $pg_port -k $dir/pg -c listen_addresses=127.0.0.1 -c max_connections=200 -c fsync=$fsync" start >/dev/null; then
+        -o "-p $pg_port -k $(printf %q "$dir/pg") -c listen_addresses=127.0.0.1 -c max_connections=200 -c fsync=$fsync" start >/dev/null; then
         break
       fi
       pg_port=
@@ -245,8 +252,10 @@ EOF
           echo "    default_backend reward"
           echo "backend reward"
           echo "    balance roundrobin"
-          echo "    option httpchk GET /ip-handler"
-          echo "    http-check expect status 200"
+          # The check asks the admin gate, which answers 401 without the token: no platform path, so a fault
+          # staged for the game on one is neither used up by the checks nor takes every instance out of service.
+          echo "    option httpchk GET /admin/staging"
+          echo "    http-check expect status 401"
           echo "    default-server inter 500ms fall 2 rise 1"
           i=0
           while read -r port; do
@@ -287,6 +296,15 @@ EOF
     done
     # SIGINT is PostgreSQL's fast shutdown: open sessions are ended, the data directory left consistent;
     # SIGQUIT, if that takes too long, its immediate shutdown (no checkpoint: the data is thrown away here).
+    # A PostgreSQL whose pid was never written (an "up" cut short there, or a pg_ctl that gave up waiting on a
+    # server that then came up) is found by its own pid file, when that pid still runs on this data folder.
+    if [ ! -f "$dir/pids/postgres.pid" ] && [ -f "$dir/pg/data/postmaster.pid" ]; then
+      pid=$(head -n 1 "$dir/pg/data/postmaster.pid")
+      if tr '\0' ' ' <"/proc/$pid/cmdline" 2>/dev/null | grep -qF -- "$dir/pg/data"; then
+        mkdir -p "$dir/pids"
+        echo "$pid" >"$dir/pids/postgres.pid"
+      fi
+    fi
     stop_pid postgres "$dir/pids/postgres.pid" INT QUIT
     rm -rf "$dir"
     log "down"
@@ -317,7 +335,7 @@ EOF
     load_env
     pg_user_setup
     "${RUN_AS[@]}" "$PG_BINDIR/pg_ctl" -D "$dir/pg/data" -l "$dir/pg/postgres.log" -w -t 30 \
-      -o "-p $PG_PORT -k $dir/pg -c listen_addresses=127.0.0.1 -c max_connections=200 -c fsync=${FSYNC:-on}" start >/dev/null \
+      -o "-p $PG_PORT -k $(printf %q "$dir/pg") -c listen_addresses=127.0.0.1 -c max_connections=200 -c fsync=${FSYNC:-on}" start >/dev/null \
       || die "PostgreSQL did not start; see $dir/pg/postgres.log"
     head -n 1 "$dir/pg/data/postmaster.pid" >"$dir/pids/postgres.pid"
     log "PostgreSQL started"

@@ -12,6 +12,7 @@ root="$(cd "$(dirname "$0")/.." && pwd)"
 data="$out/data"
 rm -rf "$data"; mkdir -p "$out"
 
+dotnet build "$root/src/Piecefit.Desktop" -c Release -v quiet -nologo >/dev/null
 Xvfb ":$num" -screen 0 540x960x24 >/dev/null 2>&1 &
 xvfb=$!
 trap 'kill "$xvfb" 2>/dev/null || true' EXIT
@@ -43,7 +44,11 @@ while read -r piece tx ty sx sy; do
   echo "piece $piece: pressed at $fx,$fy, let go at $gx,$gy"
 done
 sleep 1.5
-xwd -root -silent | "$root/scripts/xwd-to-png.py" "$out/after-flicks.png" || echo "(no picture: xwd, from x11-apps, is needed)"
+if command -v xwd >/dev/null 2>&1; then
+  xwd -root -silent | "$root/scripts/xwd-to-png.py" "$out/after-flicks.png" && echo "picture: $out/after-flicks.png"
+else
+  echo "(no picture: xwd, from x11-apps, is needed)"
+fi
 kill -TERM "$game"; wait "$game" || true
-grep -E "LevelComplete|level complete|completed" "$data/logs/player.log" | tail -3 || true
+grep -E "LevelComplete|level complete|completed" "$data/logs/player.log" | grep -v FirebaseRemote | tail -3 || true
 echo "save: $data/save.txt"

@@ -21,6 +21,10 @@ public sealed class BadRequestTests : IDisposable
     [InlineData("/get/shouldShowEarlyInterstitial?userId=U&c_adv=maybe&packageId=p", "c_adv")]
     [InlineData("/get/adUnitIds?gameVersion=1", "packageId")]
     [InlineData("/android/status?userId=U", "game_id")]
+    [InlineData("/games/progress?game_id=p%00q", "game_id")]
+    [InlineData("/webhooks/game-score?game_id=p&timestamp=1&user_id=U%00", "user_id")]
+    [InlineData("/post/game-key?game_id=p&userId=U&gameVersion=1%00&publicKey=x", "gameVersion")]
+    [InlineData("/games/progress?game_id=p&lev%00el=1", "lev?el")]
     public async Task A_missing_or_unparsable_parameter_is_named(string url, string named)
     {
         var body = await _server.GetAuthorized(url).Expect(HttpStatusCode.BadRequest);

@@ -110,6 +110,23 @@ public sealed class RewardStoreTests : IDisposable
         Assert.Equal(new byte[] { 0x30, 4 }, newest.PublicKey);
     }
 
+    [SkippableTheory]
+    [MemberData(nameof(Stores))]
+    public async Task Ids_as_long_as_a_query_value_may_be_are_kept_and_found_in_any_script(string kind)
+    {
+        // 512 characters of three-byte text, the most a query value may hold, in the application and all
+        // three ids at once; drawn at random, since repeated text would be compressed to nothing.
+        var random = new Random(7);
+        string Text() => new(Enumerable.Range(0, 512).Select(_ => (char)random.Next(0x4E00, 0x9FFF)).ToArray());
+        var (app, user, appSet, advertising) = (Text(), Text(), Text(), Text());
+        var store = await Open(kind);
+        await store.RegisterKeyAsync(Key(app, user, appSet, advertising, 7, 1), default);
+
+        foreach (var (u, s, a) in new[] { (user, "", ""), ("", appSet, ""), ("", "", advertising) })
+            Assert.Equal(new byte[] { 0x30, 7 }, (await store.FindKeysAsync(app, u, s, a, 4, default)).Single().PublicKey);
+        Assert.Empty(await store.FindKeysAsync(app, user[..^1], "", "", 4, default));
+    }
+
     [Fact]
     public async Task A_file_that_is_no_database_fails_as_store_unavailable()
     {

@@ -57,6 +57,8 @@ public sealed class SchemaMigrationTests
     [InlineData("postgres://piecefit@db.internal:6432/rewards", "db.internal", 6432, "rewards", "piecefit", null)]
     [InlineData("postgresql://app@127.0.0.1/piecefit?sslmode=verify-full", "127.0.0.1", 5432, "piecefit", "app", null)]
     [InlineData("Host=127.0.0.1;Port=5433;Username=u;Database=d;Maximum Pool Size=7", "127.0.0.1", 5433, "d", "u", null)]
+    [InlineData(" Host = h ; Database = d ; Username = u", "h", 5432, "d", "u", null)]
+    [InlineData("Server=db.internal;Database=d;Username=u", "db.internal", 5432, "d", "u", null)]
     [InlineData("postgres://u:hunter2@h/d", null, 0, null, null, "password")]
     [InlineData("Host=h;Database=d;Username=u;Password=hunter2", null, 0, null, null, "password")]
     [InlineData("postgres://u@h/d?options=-c%20x", null, 0, null, null, "sslmode")]
@@ -95,5 +97,6 @@ public sealed class SchemaMigrationTests
     [InlineData("reward.db")]
     [InlineData("/var/lib/piecefit/reward.db")]
     [InlineData("C:\\games\\reward.db")]
+    [InlineData("/srv/ghost=1/reward.db")]
     public void A_file_path_is_sqlite(string db) => Assert.False(DatabaseTarget.IsPostgres(db));
 }

@@ -40,9 +40,11 @@ public sealed class TestServerHost : IDisposable
     /// Starts a server in <paramref name="folder"/> (a fresh temporary one when null) on
     /// <paramref name="database"/>: by default reward.db in the folder, or, when the run asks for
     /// PostgreSQL (<see cref="PrivatePostgres.StoreVariable"/>), the private cluster's database of the folder.
+    /// <paramref name="services"/> registers more test services (a clock, options) over the server's own.
     /// </summary>
     public TestServerHost(string? settingsJson = null, string? folder = null, IRewardStore? store = null,
-        Dictionary<string, string>? environment = null, bool requireSignedScores = false, string? database = null)
+        Dictionary<string, string>? environment = null, bool requireSignedScores = false, string? database = null,
+        Action<IServiceCollection>? services = null)
     {
         Folder = folder ?? Directory.CreateTempSubdirectory("reward-tests-").FullName;
         OwnsFolder = folder is null;
@@ -71,6 +73,7 @@ public sealed class TestServerHost : IDisposable
                 if (store is not null) s.AddSingleton(store);
                 s.AddSingleton<IStartupFilter>(new RemoteAddressFilter());
                 s.AddLogging(l => l.AddProvider(new CapturingLoggerProvider(LogLines)));
+                services?.Invoke(s);
             });
         });
         Client = _factory.CreateClient(new WebApplicationFactoryClientOptions { AllowAutoRedirect = false });
@@ -121,6 +124,8 @@ public sealed class TestServerHost : IDisposable
     {
         Client.Dispose();
         _factory.Dispose();
+        // Pooled connections would keep the database file open past the server.
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         if (OwnsFolder)
         {
             try

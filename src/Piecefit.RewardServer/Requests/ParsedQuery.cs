@@ -36,6 +36,11 @@ public sealed class ParsedQuery
                 throw new BadRequestException($"parameter name \"{QueryRules.Shown(name)}\" is longer than {QueryRules.MaxValueLength} characters");
             if (value.Length > QueryRules.MaxValueLength)
                 throw new BadRequestException($"parameter \"{QueryRules.Shown(name)}\" is longer than {QueryRules.MaxValueLength} characters");
+            // A NUL cannot be kept as text by every store (PostgreSQL refuses it), and no caller sends one.
+            if (name.Contains('\0', StringComparison.Ordinal))
+                throw new BadRequestException($"parameter name \"{QueryRules.Shown(name.Replace('\0', '?'))}\" holds a NUL character");
+            if (value.Contains('\0', StringComparison.Ordinal))
+                throw new BadRequestException($"parameter \"{QueryRules.Shown(name)}\" holds a NUL character");
             pairs.Add(new(name, value));
         }
         return new ParsedQuery(pairs);

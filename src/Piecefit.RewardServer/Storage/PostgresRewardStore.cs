@@ -53,7 +53,9 @@ public sealed class PostgresRewardStore(PostgresDatabase database) : IRewardStor
         await using var command = new NpgsqlCommand("""
             SELECT application_id, user_id, app_set_id, advertising_id, game_version, public_key, registered_utc FROM player_keys
             WHERE application_id = @app
-              AND ((@user <> '' AND user_id = @user) OR (@appSet <> '' AND app_set_id = @appSet) OR (@advertising <> '' AND advertising_id = @advertising))
+              AND ((@user <> '' AND md5(user_id) = md5(@user) AND user_id = @user)
+                OR (@appSet <> '' AND md5(app_set_id) = md5(@appSet) AND app_set_id = @appSet)
+                OR (@advertising <> '' AND md5(advertising_id) = md5(@advertising) AND advertising_id = @advertising))
             ORDER BY id DESC LIMIT @limit;
             """, c);
         command.Parameters.AddWithValue("app", applicationId);

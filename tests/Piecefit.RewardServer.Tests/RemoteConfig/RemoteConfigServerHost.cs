@@ -1,54 +1,28 @@
-using System.Net.Http.Headers;
 using System.Text;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Mvc.Testing;
-using Microsoft.AspNetCore.TestHost;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Time.Testing;
-using Piecefit.RewardServer.Credentials;
 using Piecefit.RewardServer.RemoteConfig;
-using Piecefit.RewardServer.Tests.Postgres;
 
 namespace Piecefit.RewardServer.Tests.RemoteConfig;
 
-/// <summary>The standalone server with a known admin token, a fake clock and remote-config limits of the test's choosing.</summary>
+/// <summary>The test server (see <see cref="TestServerHost"/>) with a fake clock, remote-config limits of the test's choosing and the remote-config calls.</summary>
 public sealed class RemoteConfigServerHost : IDisposable
 {
-    public const string Token = "admin-token-rc";
     public const string App = "com.vorn.piecefit";
 
-    private readonly WebApplicationFactory<Program> _factory;
+    private readonly TestServerHost _host;
 
     public RemoteConfigServerHost(RemoteConfigOptions? options = null, string? database = null)
     {
-        Folder = Directory.CreateTempSubdirectory("rc-server-tests-").FullName;
-        var db = database ?? (PrivatePostgres.EverythingOnPostgres ? PrivatePostgres.Require().CreateDatabase(Folder) : Path.Combine(Folder, "reward.db"));
-        var env = new Dictionary<string, string>
+        _host = new TestServerHost(database: database, services: s =>
         {
-            [SecretsFile.VariableName("backendSettings", "authName")] = "n",
-            [SecretsFile.VariableName("backendSettings", "authPass")] = "p",
-            [SecretsFile.VariableName("rewardServer", "adminToken")] = Token,
-        };
-        _factory = new WebApplicationFactory<Program>().WithWebHostBuilder(b =>
-        {
-            b.UseSetting("db", db);
-            b.ConfigureTestServices(s =>
-            {
-                s.AddSingleton(new SecretsFile(k => env.GetValueOrDefault(k), Path.Combine(Folder, "no-secrets.json")));
-                s.AddSingleton<TimeProvider>(Clock);
-                s.AddSingleton(options ?? new RemoteConfigOptions { LongPollTimeout = TimeSpan.FromSeconds(2) });
-                s.AddSingleton<IStartupFilter>(new LoopbackCaller());
-            });
+            s.AddSingleton<TimeProvider>(Clock);
+            s.AddSingleton(options ?? new RemoteConfigOptions { LongPollTimeout = TimeSpan.FromSeconds(2) });
         });
-        Client = _factory.CreateClient();
-        Client.Timeout = TimeSpan.FromSeconds(30);
+        _host.Client.Timeout = TimeSpan.FromSeconds(30);
     }
 
-    public string Folder { get; }
-
-    public HttpClient Client { get; }
+    public HttpClient Client => _host.Client;
 
     public FakeTimeProvider Clock { get; } = new(new DateTimeOffset(2026, 12, 24, 4, 0, 0, TimeSpan.Zero));
 
@@ -64,13 +38,7 @@ public sealed class RemoteConfigServerHost : IDisposable
     }
 
     /// <summary>An admin request with the token.</summary>
-    public Task<HttpResponseMessage> Admin(HttpMethod method, string url, string? json = null)
-    {
-        var request = new HttpRequestMessage(method, url);
-        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", Token);
-        if (json is not null) request.Content = new StringContent(json, Encoding.UTF8, "application/json");
-        return Client.SendAsync(request);
-    }
+    public Task<HttpResponseMessage> Admin(HttpMethod method, string url, string? json = null) => _host.Admin(method, url, json);
 
     /// <summary>Publishes parameters over <paramref name="expectedVersion"/>.</summary>
     public Task<HttpResponseMessage> Publish(long expectedVersion, string parametersJson, string app = App) =>
@@ -78,26 +46,5 @@ public sealed class RemoteConfigServerHost : IDisposable
 
     public static async Task<JsonObject> Json(HttpResponseMessage response) => (JsonObject)JsonNode.Parse(await response.Content.ReadAsStringAsync())!;
 
-    /// <summary>The test server leaves the remote address empty; the admin API answers loopback callers only.</summary>
-    private sealed class LoopbackCaller : IStartupFilter
-    {
-        public Action<Microsoft.AspNetCore.Builder.IApplicationBuilder> Configure(Action<Microsoft.AspNetCore.Builder.IApplicationBuilder> next) => app =>
-        {
-            app.Use((context, nextMiddleware) =>
-            {
-                context.Connection.RemoteIpAddress = IPAddress.Loopback;
-                return nextMiddleware(context);
-            });
-            next(app);
-        };
-    }
-
-    public void Dispose()
-    {
-        Client.Dispose();
-        _factory.Dispose();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        try { Directory.Delete(Folder, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => _host.Dispose();
 }

@@ -25,15 +25,7 @@ public sealed class AdUnitIdsAndPreBiddingTests : AdsFixture
     private RemoteAdUnitsInitializer Resolve()
     {
         var resolver = new RemoteAdUnitsInitializer();
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!resolver.IsReady)
-        {
-            Assert.True(watch.ElapsedMilliseconds < 20000, "the resolver never became ready");
-            Player.Step(1f / 60f);
-#pragma warning disable RS0030 // idle time between frames while the loopback server answers
-            Thread.Sleep(2);
-#pragma warning restore RS0030
-        }
+        Player.RunUntil(() => resolver.IsReady, "the resolver never became ready", 20000);
         return resolver;
     }
 

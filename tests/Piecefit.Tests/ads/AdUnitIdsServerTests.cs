@@ -1,8 +1,6 @@
-using System.Net.Http.Headers;
-using System.Text;
 using AdNetworks;
 using Engine;
-using Piecefit.RewardServer.Hosting;
+using Piecefit.Tests.Backend;
 using QzKit;
 
 namespace Piecefit.Tests.Ads;
@@ -13,60 +11,33 @@ public sealed class AdUnitIdsServerTests : AdsFixture
     private const string PlayerId = "U-ads-1";
     private const string GamesPath = "/get/adUnitIds";
     private const string UserPath = "/loomtime/users/adUnitIdsByGoogleAdId";
-    private readonly string _folder = Directory.CreateTempSubdirectory("reward-ads-").FullName;
-    private readonly EmbeddedRewardServer _server;
-    private readonly HttpClient _admin;
+    private readonly LoopbackRewardServer _server = new("reward-ads-");
 
     public AdUnitIdsServerTests()
     {
-        _server = EmbeddedRewardServer.StartAsync(_folder, (_, _) => { }).GetAwaiter().GetResult();
-        _admin = new HttpClient { BaseAddress = _server.BaseAddress };
-        _admin.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", _server.Credentials.AdminToken);
-        var origin = _server.BaseAddress.GetLeftPart(UriPartial.Authority);
-        ConfigScriptable.Add(new BackendSettings
+        ConfigScriptable.Add(_server.WithCredentials(new BackendSettings
         {
-            gamesApiHost = origin,
-            userApiHost = origin,
-            publicStorageHost = origin,
-            authName = _server.Credentials.AuthName,
-            authPass = _server.Credentials.AuthPass,
+            gamesApiHost = _server.Origin,
+            userApiHost = _server.Origin,
+            publicStorageHost = _server.Origin,
             requestTimeoutSeconds = 2,
-        });
+        }));
         AdsPeers.IdentifierParameters = () => "&userId=" + PlayerId;
-        Stage("/admin/players/" + PlayerId, """{"adUnitIds": {"banner": "ban-p", "rewarded": "rew-p", "interstitial": "int-p"}}""");
+        _server.Stage(HttpMethod.Put, "/admin/players/" + PlayerId, """{"adUnitIds": {"banner": "ban-p", "rewarded": "rew-p", "interstitial": "int-p"}}""");
     }
 
     public override void Dispose()
     {
         base.Dispose();
-        _admin.Dispose();
-        _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        Directory.Delete(_folder, recursive: true);
+        _server.Dispose();
     }
 
-    private void Stage(string url, string json)
-    {
-        using var request = new HttpRequestMessage(HttpMethod.Put, url) { Content = new StringContent(json, Encoding.UTF8, "application/json") };
-        using var response = _admin.Send(request);
-        Assert.True(response.IsSuccessStatusCode, url + ": " + (int)response.StatusCode);
-    }
-
-    private void StageFault(string path, string json) => Stage("/admin/faults?path=" + Uri.EscapeDataString(path), json);
-
-    private void StageDefaults() => Stage("/admin/applications/com.vorn.piecefit", """{"banner": "ban-d", "rewarded": "rew-d", "interstitial": "int-d"}""");
+    private void StageDefaults() => _server.Stage(HttpMethod.Put, "/admin/applications/com.vorn.piecefit", """{"banner": "ban-d", "rewarded": "rew-d", "interstitial": "int-d"}""");
 
     private (string Banner, string Interstitial, string Rewarded) Resolve()
     {
         var resolver = new RemoteAdUnitsInitializer();
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!resolver.IsReady)
-        {
-            Assert.True(watch.ElapsedMilliseconds < 30000, "the resolver never became ready");
-            Player.Step(1f / 60f);
-#pragma warning disable RS0030 // idle time between frames while the reward server answers on its own threads
-            Thread.Sleep(2);
-#pragma warning restore RS0030
-        }
+        Player.RunUntil(() => resolver.IsReady, "the resolver never became ready", 30000);
         var s = resolver.ApplySettings(UnitSettings())!;
         return (s.banner.Identifier, s.interstitial.Identifier, s.rewarded.Identifier);
     }
@@ -96,14 +67,14 @@ public sealed class AdUnitIdsServerTests : AdsFixture
     public void Each_staged_backend_failure_ends_in_the_defaults_file(string fault)
     {
         StageDefaults();
-        StageFault(UserPath, fault);
+        _server.StageFault(UserPath, fault);
         Assert.Equal(("ban-d", "int-d", "rew-d"), Resolve());
     }
 
     [Fact]
     public void With_the_defaults_file_failing_too_the_configured_ids_stay()
     {
-        StageFault(GamesPath, """{"status": 500}""");
+        _server.StageFault(GamesPath, """{"status": 500}""");
         ((HeadlessApplicationHost)World.Current.Services.App).CompanyName = "norvel";
         Assert.Equal(("ban", "int", "rew"), Resolve());
         Assert.True(Logged("Fallback data retrieve FAILED - Initialize with default ads settings"));

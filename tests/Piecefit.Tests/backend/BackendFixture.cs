@@ -48,16 +48,5 @@ public abstract class BackendFixture : SceneFixture
     }
 
     /// <summary>Steps frames, sleeping a little between them, until <paramref name="done"/> holds: for work on real sockets.</summary>
-    protected void RunUntil(Func<bool> done, int timeoutMs = 10000)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(watch.ElapsedMilliseconds < timeoutMs, "timed out waiting for the network");
-            Player.Step(1f / 60f);
-#pragma warning disable RS0030 // the test's idle time between frames while real sockets answer, not a wait inside a frame
-            Thread.Sleep(2);
-#pragma warning restore RS0030
-        }
-    }
+    protected void RunUntil(Func<bool> done, int timeoutMs = 10000) => Player.RunUntil(done, "timed out waiting for the network", timeoutMs);
 }

@@ -1,9 +1,6 @@
-using System.Net.Http.Headers;
-using System.Text;
 using System.Text.Json.Nodes;
 using Engine;
 using Piecefit.RewardServer.Endpoints;
-using Piecefit.RewardServer.Hosting;
 using Piecefit.Tests.Foundation;
 using QzKit;
 
@@ -17,50 +14,31 @@ public sealed class RewardServerIntegrationTests : SceneFixture, IDisposable
 {
     private const string Player1 = "U-int-1";
 
-    // Field initialisers run before the base constructor, which asks for the services.
-    private readonly string _folder = Directory.CreateTempSubdirectory("reward-int-").FullName;
-    private readonly List<string> _serverLines = new();
-    private readonly EmbeddedRewardServer _server;
-    private readonly HttpClient _admin;
+    private readonly LoopbackRewardServer _server = new("reward-int-");
     private readonly List<string> _bodies = new();
     private int _fails;
 
     public RewardServerIntegrationTests()
     {
-        _server = EmbeddedRewardServer.StartAsync(_folder, (_, line) =>
-        {
-            lock (_serverLines) _serverLines.Add(line);
-        }).GetAwaiter().GetResult();
-        _admin = new HttpClient { BaseAddress = _server.BaseAddress };
-        _admin.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", _server.Credentials.AdminToken);
         ConfigScriptable.Add(new QzLoggerSettings { isLog = true, IsLogSensitiveData = true });
-        ConfigScriptable.Add(new BackendSettings
-        {
-            authName = _server.Credentials.AuthName,
-            authPass = _server.Credentials.AuthPass,
-            requestTimeoutSeconds = 1,
-        });
-        Stage(HttpMethod.Put, "/admin/players/" + Player1, """{"adUnitIds": {"banner": "ban-1", "rewarded": "rew-1", "interstitial": "int-1"}}""");
+        ConfigScriptable.Add(_server.WithCredentials(new BackendSettings { requestTimeoutSeconds = 1 }));
+        _server.Stage(HttpMethod.Put, "/admin/players/" + Player1, """{"adUnitIds": {"banner": "ban-1", "rewarded": "rew-1", "interstitial": "int-1"}}""");
     }
 
     protected override EngineServices Services => new() { Web = new HttpWebTransport(), App = new HeadlessApplicationHost() };
 
-    private string Origin => _server.BaseAddress.GetLeftPart(UriPartial.Authority);
-
-    private string AdUnitIdsUrl => $"{Origin}/get/adUnitIds?packageId=com.vorn.piecefit&gameVersion=1.0.0&userId={Player1}";
+    private string AdUnitIdsUrl => $"{_server.Origin}/get/adUnitIds?packageId=com.vorn.piecefit&gameVersion=1.0.0&userId={Player1}";
 
     public new void Dispose()
     {
         base.Dispose();
-        _admin.Dispose();
-        _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        Directory.Delete(_folder, recursive: true);
+        _server.Dispose();
     }
 
     [Fact]
     public void A_staged_500_on_every_try_gets_five_tries_and_one_failure()
     {
-        StageFault("/get/adUnitIds", """{"status": 500}""");
+        _server.StageFault("/get/adUnitIds", """{"status": 500}""");
 
         var request = Get(AdUnitIdsUrl);
         RunUntil(() => request.IsFinished);
@@ -75,7 +53,7 @@ public sealed class RewardServerIntegrationTests : SceneFixture, IDisposable
     [Fact]
     public void Two_staged_500s_then_the_staged_ids_reach_the_success_callback_once()
     {
-        StageFault("/get/adUnitIds", """{"status": 500, "times": 2}""");
+        _server.StageFault("/get/adUnitIds", """{"status": 500, "times": 2}""");
 
         var request = Get(AdUnitIdsUrl);
         RunUntil(() => request.IsFinished);
@@ -89,7 +67,7 @@ public sealed class RewardServerIntegrationTests : SceneFixture, IDisposable
     [Fact]
     public void A_staged_404_ends_the_tries_at_once()
     {
-        StageFault("/get/adUnitIds", """{"status": 404}""");
+        _server.StageFault("/get/adUnitIds", """{"status": 404}""");
 
         var request = Get(AdUnitIdsUrl);
         RunUntil(() => request.IsFinished);
@@ -104,7 +82,7 @@ public sealed class RewardServerIntegrationTests : SceneFixture, IDisposable
     [InlineData("""{"reset": true, "times": 1}""")]
     public void A_slow_or_reset_try_is_a_client_error_and_the_next_try_succeeds(string fault)
     {
-        StageFault("/get/adUnitIds", fault);
+        _server.StageFault("/get/adUnitIds", fault);
 
         var request = Get(AdUnitIdsUrl);
         RunUntil(() => request.IsFinished);
@@ -118,7 +96,7 @@ public sealed class RewardServerIntegrationTests : SceneFixture, IDisposable
     [Fact]
     public void A_staged_bad_body_reaches_the_success_callback_as_it_came()
     {
-        StageFault("/get/adUnitIds", """{"malformedBody": true}""");
+        _server.StageFault("/get/adUnitIds", """{"malformedBody": true}""");
 
         var request = Get(AdUnitIdsUrl);
         RunUntil(() => request.IsFinished);
@@ -143,7 +121,7 @@ public sealed class RewardServerIntegrationTests : SceneFixture, IDisposable
     [Fact]
     public void An_escaped_report_is_recorded_decoded_and_once_when_resent()
     {
-        var url = $"{Origin}/webhooks/game-score?game_id=com.vorn.piecefit&user_id={Uri.EscapeDataString("u 1&x=y")}&timestamp=1766550000"
+        var url = $"{_server.Origin}/webhooks/game-score?game_id=com.vorn.piecefit&user_id={Uri.EscapeDataString("u 1&x=y")}&timestamp=1766550000"
             + $"&amount=3&level={Uri.EscapeDataString("a+b/c")}&gameVersion=1.0.0";
         var first = new QzWebRequest(url, false, _bodies.Add, () => _fails++);
         RunUntil(() => first.IsFinished);
@@ -152,7 +130,7 @@ public sealed class RewardServerIntegrationTests : SceneFixture, IDisposable
 
         Assert.Equal(0, _fails);
         Assert.Equal(new[] { """{"recorded":true}""", """{"recorded":false,"duplicate":true}""" }, _bodies);
-        var reports = JsonNode.Parse(Stage(HttpMethod.Get, "/admin/reports?path=/webhooks/game-score"))!["reports"]!.AsArray();
+        var reports = _server.Reports("path=/webhooks/game-score");
         var report = Assert.Single(reports)!;
         Assert.Equal("u 1&x=y", report["playerId"]!.GetValue<string>());
         Assert.Contains(report["parameters"]!.AsArray(), p => p![0]!.GetValue<string>() == "level" && p[1]!.GetValue<string>() == "a+b/c");
@@ -160,23 +138,8 @@ public sealed class RewardServerIntegrationTests : SceneFixture, IDisposable
 
     private QzWebRequest Get(string url) => new(url, true, _bodies.Add, () => _fails++);
 
-    private void StageFault(string path, string json) => Stage(HttpMethod.Put, "/admin/faults?path=" + Uri.EscapeDataString(path), json);
-
-    private string Stage(HttpMethod method, string url, string? json = null)
-    {
-        using var request = new HttpRequestMessage(method, url);
-        if (json is not null) request.Content = new StringContent(json, Encoding.UTF8, "application/json");
-        using var response = _admin.Send(request);
-        var text = response.Content.ReadAsStringAsync().GetAwaiter().GetResult();
-        Assert.True(response.IsSuccessStatusCode, $"{url}: {(int)response.StatusCode} {text}");
-        return text;
-    }
-
     /// <summary>How many times the server's access log shows <paramref name="path"/> answered with <paramref name="status"/>.</summary>
-    private int ServerAnswers(string path, string status)
-    {
-        lock (_serverLines) return _serverLines.Count(l => l.StartsWith($"GET {path} {status} ", StringComparison.Ordinal));
-    }
+    private int ServerAnswers(string path, string status) => _server.CountLines(l => l.StartsWith($"GET {path} {status} ", StringComparison.Ordinal));
 
     private List<string> KitLines() => Lines
         .Select(l => l.Text)
@@ -185,16 +148,5 @@ public sealed class RewardServerIntegrationTests : SceneFixture, IDisposable
         .ToList();
 
     /// <summary>Steps frames, idling between them, until <paramref name="done"/> holds: the server answers on its own threads.</summary>
-    private void RunUntil(Func<bool> done, int timeoutMs = 20000)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(watch.ElapsedMilliseconds < timeoutMs, "timed out waiting for the reward server");
-            Player.Step(1f / 60f);
-#pragma warning disable RS0030 // the test's idle time between frames while real sockets answer, not a wait inside a frame
-            Thread.Sleep(2);
-#pragma warning restore RS0030
-        }
-    }
+    private void RunUntil(Func<bool> done, int timeoutMs = 20000) => Player.RunUntil(done, "timed out waiting for the reward server", timeoutMs);
 }

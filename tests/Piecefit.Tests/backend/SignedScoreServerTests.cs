@@ -6,7 +6,6 @@ using System.Text;
 using System.Text.Json.Nodes;
 using CsCheck;
 using Engine;
-using Piecefit.RewardServer.Hosting;
 using Piecefit.Tests.Foundation;
 using Piecefit.Tests.Identity;
 using QzKit;
@@ -21,30 +20,19 @@ namespace Piecefit.Tests.Backend;
 /// </summary>
 public sealed class SignedScoreServerTests : SceneFixture, IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("reward-signed-").FullName;
-    private readonly EmbeddedRewardServer _server;
+    private readonly LoopbackRewardServer _server = new("reward-signed-", Microsoft.Extensions.Logging.LogLevel.Warning);
     private readonly HttpClient _http;
-    private readonly HttpClient _admin;
     private readonly ScriptedRemoteValues _remote = new() { IsUpdated = true };
     private readonly ScriptedConsent _consent = new() { IsConsentSet = true };
     private readonly HeadlessApplicationHost _host = new();
 
     public SignedScoreServerTests()
     {
-        _server = EmbeddedRewardServer.StartAsync(_folder, (_, _) => { }, Microsoft.Extensions.Logging.LogLevel.Warning).GetAwaiter().GetResult();
         _http = new HttpClient { BaseAddress = _server.BaseAddress };
-        _admin = new HttpClient { BaseAddress = _server.BaseAddress };
-        _admin.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", _server.Credentials.AdminToken);
         ConfigScriptable.Add(new QzLoggerSettings());
         ConfigScriptable.Add(new ScoreSenderSettings());
         ConfigScriptable.Add(new UserIdControllerSettings());
-        ConfigScriptable.Add(new BackendSettings
-        {
-            gamesApiHost = _server.BaseAddress.GetLeftPart(UriPartial.Authority),
-            authName = _server.Credentials.AuthName,
-            authPass = _server.Credentials.AuthPass,
-            requestTimeoutSeconds = 5,
-        });
+        ConfigScriptable.Add(_server.WithCredentials(new BackendSettings { gamesApiHost = _server.Origin, requestTimeoutSeconds = 5 }));
         RemoteConfigAccess.Provider = _remote;
         ConsentAccess.Provider = _consent;
     }
@@ -55,9 +43,7 @@ public sealed class SignedScoreServerTests : SceneFixture, IDisposable
     {
         base.Dispose();
         _http.Dispose();
-        _admin.Dispose();
-        _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        Directory.Delete(_folder, recursive: true);
+        _server.Dispose();
     }
 
     [Fact]
@@ -201,22 +187,8 @@ public sealed class SignedScoreServerTests : SceneFixture, IDisposable
         return (response.StatusCode, response.Content.ReadAsStringAsync().GetAwaiter().GetResult());
     }
 
-    private JsonArray Reports()
-    {
-        var text = _admin.GetStringAsync("/admin/reports?limit=1000").GetAwaiter().GetResult();
-        return JsonNode.Parse(text)!["reports"]!.AsArray();
-    }
+    private JsonArray Reports() => _server.Reports("limit=1000");
 
-    private void RunUntil(Func<bool> done, int timeoutMs)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(watch.ElapsedMilliseconds < timeoutMs, "timed out");
-            Player.Step(1f / 60f);
-#pragma warning disable RS0030 // the test's idle time between frames while the server and the key generator work on their own threads
-            Thread.Sleep(5);
-#pragma warning restore RS0030
-        }
-    }
+    // The server and the key generator work on their own threads.
+    private void RunUntil(Func<bool> done, int timeoutMs) => Player.RunUntil(done, "timed out", timeoutMs, idleMs: 5);
 }

@@ -1,9 +1,5 @@
-using System.Diagnostics;
-using System.Net.Http.Headers;
-using System.Text;
-using System.Text.Json.Nodes;
 using Engine;
-using Piecefit.RewardServer.Hosting;
+using Piecefit.Tests.Backend;
 using Piecefit.Tests.Foundation;
 using QzKit;
 using QzUserConsent;
@@ -19,29 +15,21 @@ public sealed class PrivacyServerIntegrationTests : SceneFixture, IDisposable
 {
     private const string VpnPlayer = "U-vpn-1";
 
-    // Field initialisers run before the base constructor, which asks for the services.
-    private readonly string _folder = Directory.CreateTempSubdirectory("privacy-int-").FullName;
-    private readonly EmbeddedRewardServer _server;
-    private readonly HttpClient _admin;
+    private readonly LoopbackRewardServer _server = new("privacy-int-");
     private readonly ScriptedNetworkInterfaces _interfaces = new(new NetworkInterfaceInfo("eth0", true, true));
 
     public PrivacyServerIntegrationTests()
     {
-        _server = EmbeddedRewardServer.StartAsync(_folder, (_, _) => { }).GetAwaiter().GetResult();
-        _admin = new HttpClient { BaseAddress = _server.BaseAddress };
-        _admin.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", _server.Credentials.AdminToken);
         ConfigScriptable.Add(new QzLoggerSettings { isLog = true, IsLogSensitiveData = true });
         ConfigScriptable.Add(new UserConsentSettings { IsLog = true });
         ConfigScriptable.Add(new VpnCheckerControllerSettings { isLog = true });
-        ConfigScriptable.Add(new BackendSettings
+        ConfigScriptable.Add(_server.WithCredentials(new BackendSettings
         {
-            gamesApiHost = Origin,
-            userApiHost = Origin,
-            ipLookupHost = Origin,
-            authName = _server.Credentials.AuthName,
-            authPass = _server.Credentials.AuthPass,
+            gamesApiHost = _server.Origin,
+            userApiHost = _server.Origin,
+            ipLookupHost = _server.Origin,
             requestTimeoutSeconds = 2,
-        });
+        }));
         NetworkInterfaces.Source = _interfaces;
     }
 
@@ -49,14 +37,10 @@ public sealed class PrivacyServerIntegrationTests : SceneFixture, IDisposable
 
     private ScriptedDialogService Dialogs => (ScriptedDialogService)World.Current.Services.Dialogs;
 
-    private string Origin => _server.BaseAddress.GetLeftPart(UriPartial.Authority);
-
     public new void Dispose()
     {
         base.Dispose();
-        _admin.Dispose();
-        _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        Directory.Delete(_folder, recursive: true);
+        _server.Dispose();
     }
 
     [Theory]
@@ -65,7 +49,7 @@ public sealed class PrivacyServerIntegrationTests : SceneFixture, IDisposable
     [InlineData(true, true, true, false)]
     public void Both_checks_read_the_servers_staged_region(bool useGdpr, bool isCalifornia, bool isGdpr, bool isCcpa)
     {
-        Stage(HttpMethod.Put, "/admin/server", $$"""{"useGdpr": {{(useGdpr ? "true" : "false")}}, "isCalifornia": {{(isCalifornia ? "true" : "false")}}}""");
+        _server.Stage(HttpMethod.Put, "/admin/server", $$"""{"useGdpr": {{(useGdpr ? "true" : "false")}}, "isCalifornia": {{(isCalifornia ? "true" : "false")}}}""");
         var check = new ConsentRequirements(null);
         RunUntil(() => check.IsFinished);
         Assert.Equal(isGdpr, ConsentRequirements.IsGdpr);
@@ -76,7 +60,7 @@ public sealed class PrivacyServerIntegrationTests : SceneFixture, IDisposable
     public void Wrong_credentials_fail_the_gdpr_check_which_then_assumes_the_gdpr()
     {
         BackendSettings.i.authPass = "not-the-password";
-        Stage(HttpMethod.Put, "/admin/server", """{"useGdpr": false, "isCalifornia": false}""");
+        _server.Stage(HttpMethod.Put, "/admin/server", """{"useGdpr": false, "isCalifornia": false}""");
         var check = new ConsentRequirements(null);
         RunUntil(() => check.IsFinished, 30000);
         Assert.True(ConsentRequirements.IsGdpr);
@@ -97,37 +81,16 @@ public sealed class PrivacyServerIntegrationTests : SceneFixture, IDisposable
         RunUntil(() => Dialogs.Current is not null);
         Assert.Equal(VpnCheckerController._MSG_TEXT, Dialogs.Current!.Message);
         Assert.False(VpnCheckerController.instance.IsTestPassed());
-        var reports = JsonNode.Parse(Stage(HttpMethod.Get, "/admin/reports?path=/get/sanityCheck"))!["reports"]!.AsArray();
+        var reports = _server.Reports("path=/get/sanityCheck");
         var report = Assert.Single(reports)!;
         Assert.Equal(VpnPlayer, report["playerId"]!.GetValue<string>());
         Assert.Equal("true", report["headers"]!["vd"]!.GetValue<string>());
 
-        Stage(HttpMethod.Put, "/admin/players/" + VpnPlayer, """{"isValidUser": true}""");
+        _server.Stage(HttpMethod.Put, "/admin/players/" + VpnPlayer, """{"isValidUser": true}""");
         Dialogs.Press(0);
         RunUntil(() => VpnCheckerController.instance.IsTestPassed());
         Assert.Single(Dialogs.Shown);
     }
 
-    private string Stage(HttpMethod method, string url, string? json = null)
-    {
-        using var request = new HttpRequestMessage(method, url);
-        if (json is not null) request.Content = new StringContent(json, Encoding.UTF8, "application/json");
-        using var response = _admin.Send(request);
-        var text = response.Content.ReadAsStringAsync().GetAwaiter().GetResult();
-        Assert.True(response.IsSuccessStatusCode, $"{url}: {(int)response.StatusCode} {text}");
-        return text;
-    }
-
-    private void RunUntil(Func<bool> done, int timeoutMs = 10000)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(watch.ElapsedMilliseconds < timeoutMs, "timed out waiting for the server");
-            Player.Step(1f / 60f);
-#pragma warning disable RS0030 // the test's idle time between frames while the real server answers, not a wait inside a frame
-            Thread.Sleep(2);
-#pragma warning restore RS0030
-        }
-    }
+    private void RunUntil(Func<bool> done, int timeoutMs = 10000) => Player.RunUntil(done, "timed out waiting for the server", timeoutMs);
 }

@@ -1,10 +1,9 @@
 using System.Net;
-using System.Net.Http.Headers;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json.Nodes;
 using Engine;
-using Piecefit.RewardServer.Hosting;
+using Piecefit.Tests.Backend;
 using QzKit;
 
 namespace Piecefit.Tests.RemoteConfig;
@@ -19,25 +18,11 @@ public sealed class RemoteConfigLiveTests : IDisposable
 {
     private const string App = "com.vorn.piecefit";
 
-    private readonly string _serverDir = Directory.CreateTempSubdirectory("rc-live-server-").FullName;
+    private readonly LoopbackRewardServer _server = new("rc-live-server-");
     private readonly string _dataDir = Directory.CreateTempSubdirectory("rc-live-data-").FullName;
-    private readonly List<string> _serverLines = new();
-    private readonly EmbeddedRewardServer _server;
-    private readonly HttpClient _admin;
     private Player _player = null!;
 
-    public RemoteConfigLiveTests()
-    {
-        _server = EmbeddedRewardServer.StartAsync(_serverDir, (_, line) =>
-        {
-            lock (_serverLines) _serverLines.Add(line);
-        }).GetAwaiter().GetResult();
-        _admin = new HttpClient { BaseAddress = _server.BaseAddress };
-        _admin.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", _server.Credentials.AdminToken);
-        StartGame(Origin);
-    }
-
-    private string Origin => _server.BaseAddress.GetLeftPart(UriPartial.Authority);
+    public RemoteConfigLiveTests() => StartGame(_server.Origin);
 
     private List<string> Lines { get; } = new();
 
@@ -66,7 +51,7 @@ public sealed class RemoteConfigLiveTests : IDisposable
     private void Restart(string? host = null, int fetchTimeoutSeconds = 60)
     {
         _player.Dispose();
-        StartGame(host ?? Origin, fetchTimeoutSeconds);
+        StartGame(host ?? _server.Origin, fetchTimeoutSeconds);
     }
 
     private static void StartServices()
@@ -75,47 +60,22 @@ public sealed class RemoteConfigLiveTests : IDisposable
         _ = FirebaseRemoteConfigController.instance;
     }
 
-    private void RunUntil(Func<bool> done, string what, int timeoutMs = 20000)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(watch.ElapsedMilliseconds < timeoutMs, "timed out waiting for " + what);
-            _player.Step(1f / 60f);
-#pragma warning disable RS0030 // the test's idle time between frames while real sockets answer, not a wait inside a frame
-            Thread.Sleep(2);
-#pragma warning restore RS0030
-        }
-    }
+    private void RunUntil(Func<bool> done, string what, int timeoutMs = 20000) => _player.RunUntil(done, "timed out waiting for " + what, timeoutMs);
 
     private bool Logged(string part)
     {
         lock (Lines) return Lines.Any(l => l.Contains(part, StringComparison.Ordinal));
     }
 
-    private int ServerAnswers(string pathPart, string status)
-    {
-        lock (_serverLines) return _serverLines.Count(l => l.Contains(pathPart, StringComparison.Ordinal) && l.Contains(" " + status + " ", StringComparison.Ordinal));
-    }
+    private int ServerAnswers(string pathPart, string status) =>
+        _server.CountLines(l => l.Contains(pathPart, StringComparison.Ordinal) && l.Contains(" " + status + " ", StringComparison.Ordinal));
 
-    private JsonNode AdminGet(string path) => JsonNode.Parse(_admin.GetStringAsync(path).GetAwaiter().GetResult())!;
-
-    /// <summary>Publishes the live template with <paramref name="parameters"/> changed or added, as an admin would.</summary>
-    private long Publish(string parameters)
-    {
-        var live = AdminGet($"/admin/remote-config/{App}/template");
-        var merged = live["parameters"]!.AsObject();
-        foreach (var (key, value) in JsonNode.Parse(parameters)!.AsObject()) merged[key] = value!.DeepClone();
-        var body = $"{{\"expectedVersion\":{(long)live["version"]!},\"parameters\":{merged.ToJsonString()}}}";
-        var response = _admin.PutAsync($"/admin/remote-config/{App}/template", new StringContent(body, Encoding.UTF8, "application/json")).GetAwaiter().GetResult();
-        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
-        return (long)JsonNode.Parse(response.Content.ReadAsStringAsync().GetAwaiter().GetResult())!["version"]!;
-    }
+    private JsonNode AdminGet(string path) => JsonNode.Parse(_server.Stage(HttpMethod.Get, path))!;
 
     [Fact]
     public void Fetch_and_activate_then_a_restart_is_answered_by_304_with_the_same_values()
     {
-        Publish("{\"score_sender\":{\"valueType\":\"NUMBER\",\"defaultValue\":\"2\"}}");
+        _server.Publish(App, "{\"score_sender\":{\"valueType\":\"NUMBER\",\"defaultValue\":\"2\"}}");
         var sender = RemoteConfigKeys.ScoreSender();
         StartServices();
         RunUntil(() => FirebaseRemoteConfigController.isUpdated && sender.IsSet, "the first activation");
@@ -157,7 +117,7 @@ public sealed class RemoteConfigLiveTests : IDisposable
         Assert.Equal(3, delay.Value);
         _player.StepFrames(10);
 
-        Publish("{\"adShowTimeReset\":{\"valueType\":\"NUMBER\",\"defaultValue\":\"7\"}}");
+        _server.Publish(App, "{\"adShowTimeReset\":{\"valueType\":\"NUMBER\",\"defaultValue\":\"7\"}}");
         RunUntil(() => Logged("[FirebaseRemote]: activated"), "the real-time activation");
         Assert.True(Logged("[FirebaseRemote]: Updated keys: adShowTimeReset"));
         Assert.Equal(7, delay.Value);
@@ -225,12 +185,9 @@ public sealed class RemoteConfigLiveTests : IDisposable
     public void Dispose()
     {
         _player.Dispose();
-        _admin.Dispose();
-        _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        _server.Dispose();
         try
         {
-            Directory.Delete(_serverDir, recursive: true);
             Directory.Delete(_dataDir, recursive: true);
         }
         catch (IOException)

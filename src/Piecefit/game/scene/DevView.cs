@@ -46,6 +46,8 @@ public sealed class DevView : Component
             UserConsentSettings.i.isForceGdprSet = true;
             UserConsentSettings.i.isForceGdprValue = false;
             NetworkInterfaces.Source = new ScriptedNetworkInterfaces(new NetworkInterfaceInfo("tun0", true, true));
+            // The reminders' question would come first and stand in front of the warning.
+            Preferences.SetInt(PushControllerAndroid.GrantedPref, 1);
         }
     }
 

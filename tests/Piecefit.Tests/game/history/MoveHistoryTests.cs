@@ -12,9 +12,7 @@ public class MoveHistoryTests
     private static GameSceneDriver OnFirstLevel(TempDir dir)
     {
         var s = new GameSceneDriver(dir.Path);
-        var pack = s.Game.BundleInfos[0].packInfos[0];
-        s.Game.StartLevel(pack, pack.LevelDatas[0]);
-        s.Wait(0.8f);
+        s.StartFirstLevel();
         return s;
     }
 
@@ -128,9 +126,7 @@ public class MoveHistoryTests
         Assert.Single(s.Game.ActiveLevelSaveData!.hintsDisplayed);
         Assert.Equal(1, s.Parts.History!.UndoCount);
 
-        var pack = s.Game.BundleInfos[0].packInfos[0];
-        s.Game.StartLevel(pack, pack.LevelDatas[0]);
-        s.Wait(0.8f);
+        s.StartFirstLevel();
         Assert.Equal(0, s.Parts.History.UndoCount);
         Assert.True(s.Area.PolygonObjects[0].isOnBoard);
     }

@@ -10,9 +10,7 @@ public class LevelRecordsTests
 {
     private static void Solve(GameSceneDriver s, float thinkSeconds, int extraMoves)
     {
-        var pack = s.Game.BundleInfos[0].packInfos[0];
-        s.Game.StartLevel(pack, pack.LevelDatas[0]);
-        s.Wait(0.8f);
+        s.StartFirstLevel();
         s.Wait(thinkSeconds);
         // A piece placed and taken back by the undo button: two moves more than the pieces.
         for (var i = 0; i < extraMoves; i++)

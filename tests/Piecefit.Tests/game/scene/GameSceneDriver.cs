@@ -35,6 +35,15 @@ internal sealed class GameSceneDriver : HeadlessScene
     public ScreenManager Screens => Parts.Screens!;
     public GameArea Area => Parts.GameScreen!.gameArea!;
 
+    /// <summary>Starts the first level of the first pack and lets the board settle; the pack.</summary>
+    public PackInfo StartFirstLevel()
+    {
+        var pack = Game.BundleInfos[0].packInfos[0];
+        Game.StartLevel(pack, pack.LevelDatas[0]);
+        Wait(0.8f);
+        return pack;
+    }
+
     /// <summary>Presses and releases the pointer on the middle of an element.</summary>
     public void Click(Element e) => ClickAt(e.LocalToScreen(e.Rect.Center));
 

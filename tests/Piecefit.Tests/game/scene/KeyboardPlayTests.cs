@@ -27,9 +27,7 @@ public class KeyboardPlayTests
     {
         using var dir = new TempDir();
         using var s = new GameSceneDriver(dir.Path);
-        var pack = s.Game.BundleInfos[0].packInfos[0];
-        s.Game.StartLevel(pack, pack.LevelDatas[0]);
-        s.Wait(0.8f);
+        var pack = s.StartFirstLevel();
         var pieces = s.Game.ActiveLevelData!.PolygonDatas;
 
         Steps.Run("Tab puts the focus ring on the first tray piece, Shift+Tab goes round to the last", () =>
@@ -95,9 +93,7 @@ public class KeyboardPlayTests
     {
         using var dir = new TempDir();
         using var s = new GameSceneDriver(dir.Path);
-        var pack = s.Game.BundleInfos[0].packInfos[0];
-        s.Game.StartLevel(pack, pack.LevelDatas[0]);
-        s.Wait(0.8f);
+        s.StartFirstLevel();
         s.DragToSolution(0);
         Press(s, Key.R);
         s.Wait(0.8f);
@@ -115,9 +111,7 @@ public class KeyboardPlayTests
     {
         using var dir = new TempDir();
         using var s = new GameSceneDriver(dir.Path);
-        var pack = s.Game.BundleInfos[0].packInfos[0];
-        s.Game.StartLevel(pack, pack.LevelDatas[0]);
-        s.Wait(0.8f);
+        s.StartFirstLevel();
         Press(s, Key.H);
         Assert.Single(s.Area.HintPolygonObjects);
         s.DragToSolution(0);

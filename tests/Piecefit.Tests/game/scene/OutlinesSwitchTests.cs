@@ -12,9 +12,7 @@ public class OutlinesSwitchTests
         using var dir = new TempDir();
         using (var s = new GameSceneDriver(dir.Path))
         {
-            var pack = s.Game.BundleInfos[0].packInfos[0];
-            s.Game.StartLevel(pack, pack.LevelDatas[0]);
-            s.Wait(0.8f);
+            s.StartFirstLevel();
             var piece = (PolygonImage)s.Area.PolygonObjects[0].polygonImage;
             var plainVertices = piece.GetMesh().VertexCount;
             Assert.False(s.Area.OutlinesOn);

@@ -115,9 +115,7 @@ public class SceneEdgeCaseTests
     {
         using var dir = new TempDir();
         using var s = new GameSceneDriver(dir.Path);
-        var pack = s.Game.BundleInfos[0].packInfos[0];
-        s.Game.StartLevel(pack, pack.LevelDatas[0]);
-        s.Wait(0.8f);
+        s.StartFirstLevel();
         s.DragToSolution(0);
         s.DragToSolution(1);
         Assert.Equal(2, s.Area.PolygonObjects.Count(p => p.isOnBoard));
@@ -300,9 +298,7 @@ public class SceneEdgeCaseTests
     {
         using var dir = new TempDir();
         using var s = new GameSceneDriver(dir.Path);
-        var pack = s.Game.BundleInfos[0].packInfos[0];
-        s.Game.StartLevel(pack, pack.LevelDatas[0]);
-        s.Wait(0.8f);
+        s.StartFirstLevel();
         s.SolveLevel();
         Assert.True(s.IsOpen(s.Parts.LevelComplete));
 

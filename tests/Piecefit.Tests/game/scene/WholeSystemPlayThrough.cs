@@ -1,11 +1,9 @@
 using System.Diagnostics;
-using System.Net.Http.Headers;
-using System.Text;
 using System.Text.Json.Nodes;
 using AdNetworks;
 using Engine;
 using Microsoft.Extensions.Time.Testing;
-using Piecefit.RewardServer.Hosting;
+using Piecefit.Tests.Backend;
 using QzKit;
 using QzScoreSender;
 using QzUserConsent;
@@ -25,26 +23,13 @@ public sealed class WholeSystemPlayThrough : IDisposable
     private const string App = "com.vorn.piecefit";
     private const string PlayerId = "P-whole-1";
 
-    private readonly string _serverDir = Directory.CreateTempSubdirectory("whole-server-").FullName;
+    private readonly LoopbackRewardServer _server = new("whole-server-", Microsoft.Extensions.Logging.LogLevel.Warning);
     private readonly TempDir _data = new();
-    private readonly EmbeddedRewardServer _server;
-    private readonly HttpClient _admin;
     private readonly FakeTimeProvider _clock = new(TimeProvider.System.GetUtcNow());
-
-    public WholeSystemPlayThrough()
-    {
-        _server = EmbeddedRewardServer.StartAsync(_serverDir, (_, _) => { }, Microsoft.Extensions.Logging.LogLevel.Warning).GetAwaiter().GetResult();
-        _admin = new HttpClient { BaseAddress = _server.BaseAddress };
-        _admin.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", _server.Credentials.AdminToken);
-    }
-
-    private string Origin => _server.BaseAddress.GetLeftPart(UriPartial.Authority);
 
     public void Dispose()
     {
-        _admin.Dispose();
-        _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        Directory.Delete(_serverDir, recursive: true);
+        _server.Dispose();
         _data.Dispose();
     }
 
@@ -53,11 +38,9 @@ public sealed class WholeSystemPlayThrough : IDisposable
     private void BeforeBoot()
     {
         World.Current.Services.Clock = _clock;
-        var backend = BackendSettings.i;
-        backend.gamesApiHost = backend.userApiHost = backend.progressHost = backend.publicStorageHost = backend.ipLookupHost = Origin;
-        backend.authName = _server.Credentials.AuthName;
-        backend.authPass = _server.Credentials.AuthPass;
-        FirebaseInitializerSettings.i.serviceHost = Origin;
+        var backend = _server.WithCredentials(BackendSettings.i);
+        backend.gamesApiHost = backend.userApiHost = backend.progressHost = backend.publicStorageHost = backend.ipLookupHost = _server.Origin;
+        FirebaseInitializerSettings.i.serviceHost = _server.Origin;
         AdnetworksSettings.i.maxSdkKey = "whole-system-key";
         QzLoggerSettings.i.isLog = true;
         AdnetworksSettings.i.IsLog = true;
@@ -70,9 +53,9 @@ public sealed class WholeSystemPlayThrough : IDisposable
     {
         Steps.Run("the server is staged: the GDPR applies, an onboarding variant, quick pacing", () =>
         {
-            Admin(HttpMethod.Put, "/admin/server", """{"useGdpr": true, "isCalifornia": false}""");
-            Admin(HttpMethod.Put, "/admin/players/" + PlayerId, """{"adVariant": "b", "showEarlyInterstitial": false}""");
-            Publish("""
+            _server.Stage(HttpMethod.Put, "/admin/server", """{"useGdpr": true, "isCalifornia": false}""");
+            _server.Stage(HttpMethod.Put, "/admin/players/" + PlayerId, """{"adVariant": "b", "showEarlyInterstitial": false}""");
+            _server.Publish(App, """
                 {"first_inter_delay": {"valueType": "NUMBER", "defaultValue": "8"},
                  "inter_delay": {"valueType": "NUMBER", "defaultValue": "600"}}
                 """);
@@ -212,28 +195,20 @@ public sealed class WholeSystemPlayThrough : IDisposable
         .Where(t => t.StartsWith("###QzServicesInit:", StringComparison.Ordinal))
         .Select(t => t["###QzServicesInit:".Length..]).ToList();
 
-    private List<JsonNode?> Scores()
-    {
-        var text = _admin.GetStringAsync("/admin/reports?limit=1000").GetAwaiter().GetResult();
-        return JsonNode.Parse(text)!["reports"]!.AsArray().Where(r => r!["path"]!.GetValue<string>() == "/webhooks/game-score").ToList();
-    }
+    private List<JsonNode?> Scores() =>
+        _server.Reports("limit=1000").Where(r => r!["path"]!.GetValue<string>() == "/webhooks/game-score").ToList();
 
-    private string Admin(HttpMethod method, string url, string json)
+    [Fact]
+    public void The_vpn_view_shows_the_warning_with_no_reminder_question_in_front_of_it()
     {
-        using var request = new HttpRequestMessage(method, url) { Content = new StringContent(json, Encoding.UTF8, "application/json") };
-        using var response = _admin.Send(request);
-        var text = response.Content.ReadAsStringAsync().GetAwaiter().GetResult();
-        Assert.True(response.IsSuccessStatusCode, $"{url}: {(int)response.StatusCode} {text}");
-        return text;
-    }
-
-    /// <summary>Publishes the live template with <paramref name="parameters"/> changed or added.</summary>
-    private void Publish(string parameters)
-    {
-        var live = JsonNode.Parse(_admin.GetStringAsync($"/admin/remote-config/{App}/template").GetAwaiter().GetResult())!;
-        var merged = live["parameters"]!.AsObject();
-        foreach (var (key, value) in JsonNode.Parse(parameters)!.AsObject()) merged[key] = value!.DeepClone();
-        Admin(HttpMethod.Put, $"/admin/remote-config/{App}/template", $"{{\"expectedVersion\":{(long)live["version"]!},\"parameters\":{merged.ToJsonString()}}}");
+        using var s = new GameSceneDriver(_data.Path, new GameSceneOptions { DevView = DevViewKind.Vpn }, vpnCheck: true,
+            startupChain: true, beforeBuild: BeforeBoot);
+        var dialogs = (ScriptedDialogService)World.Current.Services.Dialogs;
+        RunUntil(s, () => s.Logged("VpnCheck: = Request responce"), "the sanity check's answer");
+        RunUntil(s, () => dialogs.Current is not null, "the VPN warning");
+        Pass(s, 1f);
+        Assert.Equal(VpnCheckerController._MSG_HEADER, dialogs.Current!.Title);
+        Assert.DoesNotContain(dialogs.Shown, d => d.Buttons.Contains(DesktopNotifications.AllowButton));
     }
 
     // One frame of game time is one frame of wall-clock time; the test idles between frames while the

@@ -30,7 +30,9 @@ public sealed class FirebaseInitializerTests : RemoteConfigFixture
         Assert.Null(queuedThread);
 
         Player.StepFrames(2, 3f);
-        StepUntil(() => readyThread is not null, "readiness on the main thread");
+        // The worker sets the ready flag before it raises its own event, so the main thread may see
+        // readiness first: wait for both.
+        StepUntil(() => readyThread is not null && workerThread is not null, "readiness on both threads");
         Assert.True(sdk.isFirebaseInitialized);
         Assert.Equal(DependencyStatus.Available, sdk.dependencyStatus);
         Assert.Equal(mainThread, readyThread);

@@ -75,10 +75,5 @@ internal sealed class RlglTriangleSink : IWindowTriangleSink
         Rlgl.Vertex2f(x, y);
     }
 
-    public void Vertices(ReadOnlySpan<WindowVertex> vertices)
-    {
-        foreach (var v in vertices) Vertex(v.X, v.Y, v.U, v.V, v.Color);
-    }
-
     public void End() => Rlgl.End();
 }

@@ -21,6 +21,7 @@ internal sealed class WindowInput
     private readonly List<KeyboardKey> _presses = new();
     private readonly List<KeyboardKey> _deferred = new();
     private readonly HashSet<Key> _delivered = new();
+    private readonly System.Text.StringBuilder _typed = new();
 
     /// <param name="backKeyToDialog">Offers the back key to the dialog on screen; true when it took it.</param>
     public WindowInput(Func<bool> backKeyToDialog) => _backKeyToDialog = backKeyToDialog;
@@ -87,8 +88,8 @@ internal sealed class WindowInput
             target.KeyDown(engineKey, modifiers);
         }
 
-        var typed = new System.Text.StringBuilder();
-        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) typed.Append(char.ConvertFromUtf32(c));
-        if (typed.Length > 0) target.TypeText(typed.ToString());
+        _typed.Clear();
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) _typed.Append(char.ConvertFromUtf32(c));
+        if (_typed.Length > 0) target.TypeText(_typed.ToString());
     }
 }

@@ -43,8 +43,10 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     /// <summary>Why no save can work as things stand (the file is a directory, or an unreadable one is in the way), or null.</summary>
     public string? CannotSaveReason =>
         Directory.Exists(FilePath) ? FilePath + " is a directory, not a file"
-        : _corruptFileInPlace ? FilePath + " is unreadable and could not be moved aside"
+        : _corruptFileInPlace ? UnreadableInPlace
         : null;
+
+    private string UnreadableInPlace => FilePath + " is unreadable and could not be moved aside";
 
     /// <summary>Where a corrupt file found at start was moved, or null.</summary>
     public string? CorruptFileKeptAt { get; private set; }
@@ -55,7 +57,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         if (_corruptFileInPlace)
         {
             Log.Error($"[Preferences] not saving: the unreadable {FilePath} could not be moved aside and would be overwritten");
-            SaveFailed?.Invoke($"{FilePath} is unreadable and could not be moved aside");
+            SaveFailed?.Invoke(UnreadableInPlace);
             return;
         }
         // Named per process: two programs writing one directory never share a half-written file.

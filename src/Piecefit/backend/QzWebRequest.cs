@@ -179,16 +179,20 @@ public class QzWebRequest
             tryCounter = maxTryCounter;
         }
 
-        if (tryCounter < maxTryCounter)
-        {
-            Log($"Retry {tryCounter + 1} in 0.5 sec...");
-            yield return new WaitForSecondsRealtime(RetryPauseSeconds);
-            _Run();
-        }
-        else
+        yield return RetryOrFail();
+    }
+
+    /// <summary>After a failed try: the pause and the next try while tries are left, else the failure callback.</summary>
+    protected IEnumerator RetryOrFail()
+    {
+        if (tryCounter >= maxTryCounter)
         {
             Finish(success: false, string.Empty);
+            yield break;
         }
+        Log($"Retry {tryCounter + 1} in 0.5 sec...");
+        yield return new WaitForSecondsRealtime(RetryPauseSeconds);
+        _Run();
     }
 
     /// <summary>The request of one try, before authentication and time-out are added.</summary>

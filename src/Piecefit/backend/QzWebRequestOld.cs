@@ -82,16 +82,7 @@ public class QzWebRequestOld : QzWebRequest
             Finish(success: true, body);
             yield break;
         }
-        if (tryCounter < maxTryCounter)
-        {
-            Log("Retry " + (tryCounter + 1) + " in 0.5 sec...");
-            yield return new WaitForSecondsRealtime(RetryPauseSeconds);
-            _Run();
-        }
-        else
-        {
-            Finish(success: false, string.Empty);
-        }
+        yield return RetryOrFail();
     }
 
     /// <summary>Every line, sensitive and not forced.</summary>

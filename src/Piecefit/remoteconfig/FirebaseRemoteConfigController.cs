@@ -81,9 +81,9 @@ public sealed class FirebaseRemoteConfigController : SingletonMonoless<FirebaseR
         private set => _fetchTime = value;
     }
 
-    /// <summary>Network reachability.</summary>
+    /// <summary>Network reachability, as <see cref="QzNetworking"/> reports it.</summary>
 #pragma warning disable IDE1006 // the system's own name, kept as it is spelled
-    public static bool isInternetConnectionAvailable => Application.InternetReachability != NetworkReachability.NotReachable;
+    public static bool isInternetConnectionAvailable => QzNetworking.isInternetConnectionAvailable;
 #pragma warning restore IDE1006
 
     /// <summary>True while a retry of a failed fetch is waiting.</summary>

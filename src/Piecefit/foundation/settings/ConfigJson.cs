@@ -80,7 +80,7 @@ internal static class ConfigJson
                 // Settings code reads its fields without null checks: null is a missing value, not a value.
                 if (read is null && Nullable.GetUnderlyingType(field.FieldType) is null)
                     throw new JsonException("null is not a value of " + field.FieldType.Name);
-                if (read is float f && !float.IsFinite(f) || read is double d && !double.IsFinite(d))
+                if (IsNonFinite(read))
                     throw new JsonException("the number is out of range of " + field.FieldType.Name);
                 // Lists and arrays of records are read whole: a number inside them that overflowed is put back here.
                 if (read is not null) ResetNonFinite(read, path, onBadField);
@@ -92,6 +92,10 @@ internal static class ConfigJson
             }
         }
     }
+
+    /// <summary>A float or double that is infinite or not a number.</summary>
+    private static bool IsNonFinite(object? value) =>
+        value is float f && !float.IsFinite(f) || value is double d && !double.IsFinite(d);
 
     /// <summary>
     /// Walks a value read whole (a list or array of records, a record) and puts every float or double that
@@ -107,7 +111,7 @@ internal static class ConfigJson
                 for (var i = 0; i < list.Count; i++)
                 {
                     var at = path + "[" + i + "]";
-                    if (list[i] is float f && !float.IsFinite(f) || list[i] is double d && !double.IsFinite(d))
+                    if (IsNonFinite(list[i]))
                     {
                         list[i] = list[i] is float ? 0f : 0d;
                         onBadField(at, new JsonException("the number is out of range"));
@@ -123,7 +127,7 @@ internal static class ConfigJson
         {
             var at = path + "." + field.Name;
             var current = field.GetValue(value);
-            if (current is float f && !float.IsFinite(f) || current is double d && !double.IsFinite(d))
+            if (IsNonFinite(current))
             {
                 defaults ??= Activator.CreateInstance(type);
                 field.SetValue(value, field.GetValue(defaults));

@@ -133,12 +133,8 @@ public sealed partial class GameArea : ISecondaryClickHandler
     /// <summary>A right click on a placed piece puts it back in the tray, when no drag is going on.</summary>
     public void OnSecondaryClick(Vector2 screenPosition)
     {
-        if (isPointerActive || activeLevelData is null || !Board.ContainsScreenPoint(screenPosition)) return;
-        if (PlacedPieceAt(screenPosition) is not { } piece) return;
-        TakeOffBoard(piece);
-        FlyBackToContainer(piece);
-        PlaySound(placeSoundId);
-        GameManager.Instance?.PolygonRemovedFromBoard(piece.index);
+        if (!AcceptsMoves || !Board.ContainsScreenPoint(screenPosition)) return;
+        if (PlacedPieceAt(screenPosition) is { } piece) ReturnPieceToTray(piece.index);
     }
 
     protected override void LateUpdate()

@@ -116,10 +116,5 @@ public static class GenerateCommand
     public static int ThreadsFor(Settings settings) =>
         settings.Threads > 0 ? settings.Threads : settings.Count >= ParallelFromCount ? Environment.ProcessorCount : 1;
 
-    private sealed class FixedTimeProvider(DateTimeOffset now) : TimeProvider
-    {
-        public override DateTimeOffset GetUtcNow() => now;
-    }
-
     private static string Plural(int n, string noun) => n.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + noun + (n == 1 ? string.Empty : "s");
 }

@@ -30,11 +30,17 @@ public sealed partial class GameArea : ISecondaryClickHandler
         else if (Tray.ContainsScreenPoint(screenPosition)) TryPickInTray(screenPosition);
 
         if (activePolygonObject is null) return;
-        var ghost = CreatePolygonObject(activePolygonObject.index);
+        activePolygonObjectGhost = CreateGhost(activePolygonObject.index);
+    }
+
+    /// <summary>The faded, shadowless copy of piece <paramref name="index"/> that shows where the held piece would land; hidden until a drag places it.</summary>
+    private PolygonObject CreateGhost(int index)
+    {
+        var ghost = CreatePolygonObject(index);
         ghost.polygonImage.Element.SetActive(false);
         ghost.polygonImage.Graphic.Color = ghost.polygonImage.Graphic.Color.WithAlpha(polygonGhostAlpha);
         ghost.polygonImage.ShadowOn = false;
-        activePolygonObjectGhost = ghost;
+        return ghost;
     }
 
     /// <summary>
@@ -133,12 +139,8 @@ public sealed partial class GameArea : ISecondaryClickHandler
     /// <summary>A right click on a placed piece puts it back in the tray, when no drag is going on.</summary>
     public void OnSecondaryClick(Vector2 screenPosition)
     {
-        if (isPointerActive || activeLevelData is null || !Board.ContainsScreenPoint(screenPosition)) return;
-        if (PlacedPieceAt(screenPosition) is not { } piece) return;
-        TakeOffBoard(piece);
-        FlyBackToContainer(piece);
-        PlaySound(placeSoundId);
-        GameManager.Instance?.PolygonRemovedFromBoard(piece.index);
+        if (!AcceptsMoves || !Board.ContainsScreenPoint(screenPosition)) return;
+        if (PlacedPieceAt(screenPosition) is { } piece) ReturnPieceToTray(piece.index);
     }
 
     protected override void LateUpdate()

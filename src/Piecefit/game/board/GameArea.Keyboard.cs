@@ -55,10 +55,7 @@ public sealed partial class GameArea
         activePointerId = KeyboardPointerId;
         keyboardCell = cell;
         SetActivePolygon(piece, HoldPoint(piece, cell));
-        var ghost = CreatePolygonObject(piece.index);
-        ghost.polygonImage.Element.SetActive(false);
-        ghost.polygonImage.Graphic.Color = ghost.polygonImage.Graphic.Color.WithAlpha(polygonGhostAlpha);
-        ghost.polygonImage.ShadowOn = false;
+        var ghost = CreateGhost(piece.index);
         activePolygonObjectGhost = ghost;
         OnDrag(KeyboardPointerId, HoldPoint(piece, cell));
         // The ring moves to the ghost: it frames the cells the piece would take, which the held piece,

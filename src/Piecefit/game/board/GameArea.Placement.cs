@@ -59,13 +59,16 @@ public sealed partial class GameArea
     public bool CanPlaceActivePolygonOnGridAt(Vector2 gridPosition) =>
         activePolygonObject is not null && CanPlacePolygonOnGridAt(activePolygonObject, gridPosition);
 
+    // The broad phase's answers, kept between checks: a drag checks its place on every move.
+    private readonly List<int> nearPieces = new();
+
     private bool CanPlacePolygonOnGridAt(PolygonObject piece, Vector2 gridPosition)
     {
         var pieces = activeLevelData!.PolygonDatas;
         var data = pieces[piece.index];
-        var near = new List<int>();
-        boardBoxes.Query(BoundsAt(piece, gridPosition), near);
-        foreach (var index in near)
+        nearPieces.Clear();
+        boardBoxes.Query(BoundsAt(piece, gridPosition), nearPieces);
+        foreach (var index in nearPieces)
         {
             var other = polygonObjects[index];
             if (ReferenceEquals(other, piece) || !other.isOnBoard) continue;

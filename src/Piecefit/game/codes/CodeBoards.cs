@@ -13,7 +13,10 @@ public static class CodeBoards
     public const string PackIdPrefix = "generated";
 
     /// <summary>True for the pack of a generated board.</summary>
-    public static bool IsGenerated(PackInfo? pack) => pack is not null && pack.packId.StartsWith(PackIdPrefix + ":", StringComparison.Ordinal);
+    public static bool IsGenerated(PackInfo? pack) => pack is not null && IsGeneratedPackId(pack.packId);
+
+    /// <summary>True for the id of a generated board's pack.</summary>
+    public static bool IsGeneratedPackId(string packId) => packId.StartsWith(PackIdPrefix + ":", StringComparison.Ordinal);
 
     /// <summary>The level text of the board a code names.</summary>
     public static string LevelText(LevelCode code)

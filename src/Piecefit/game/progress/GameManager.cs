@@ -177,7 +177,7 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
     public LevelSaveData GetLevelSaveData(LevelData levelData)
     {
         // A board made from a code keeps its attempt beside the other generated boards, out of this section.
-        if (levelData.PackId.StartsWith(CodeBoards.PackIdPrefix + ":", StringComparison.Ordinal))
+        if (CodeBoards.IsGeneratedPackId(levelData.PackId))
         {
             var attempt = GeneratedBoards.Instance?.GetAttempt(levelData) ?? new LevelSaveData(levelData);
             DropPlacementsOfMissingPieces(levelData, attempt);

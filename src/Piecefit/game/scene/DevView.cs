@@ -31,24 +31,19 @@ public sealed class DevView : Component
             UserConsentSettings.i.isForceGdprSet = true;
             UserConsentSettings.i.isForceGdprValue = true;
         }
-        if (kind is not (DevViewKind.Consent or DevViewKind.ConsentServices or DevViewKind.Vpn))
+        else
         {
-            // A player outside the GDPR: consent settles without a sheet, so nothing stands over the view.
+            // A player outside the GDPR: consent settles without a sheet, so nothing stands over the view
+            // (and on the VPN view the identifiers the sanity check waits for come).
             UserConsentSettings.i.isForceGdprSet = true;
             UserConsentSettings.i.isForceGdprValue = false;
-            // The reminders' permission counts as granted in this scratch data, so its dialog stays away too.
+            // The reminders' permission counts as granted in this scratch data, so its dialog stays away
+            // too (on the VPN view it would come first and stand in front of the warning).
             if (kind != DevViewKind.NotifyPermission) Preferences.SetInt(PushControllerAndroid.GrantedPref, 1);
         }
+        // On a scripted tunnel the server's default refuses the identifiers.
         if (kind == DevViewKind.Vpn)
-        {
-            // A player outside the GDPR, so consent settles without a sheet and the identifiers the
-            // sanity check waits for come; on a scripted tunnel the server's default refuses them.
-            UserConsentSettings.i.isForceGdprSet = true;
-            UserConsentSettings.i.isForceGdprValue = false;
             NetworkInterfaces.Source = new ScriptedNetworkInterfaces(new NetworkInterfaceInfo("tun0", true, true));
-            // The reminders' question would come first and stand in front of the warning.
-            Preferences.SetInt(PushControllerAndroid.GrantedPref, 1);
-        }
     }
 
     protected override void Start() => StartRoutine(kind switch

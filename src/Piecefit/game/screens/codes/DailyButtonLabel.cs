@@ -7,10 +7,16 @@ public sealed class DailyButtonLabel : Component
 {
     public Text? streakText;
 
+    // What the line was last written from: it is made again only when one of them changes, not every frame.
+    private (int Streak, bool Solved)? shown;
+
     protected override void LateUpdate()
     {
         if (streakText is null || GeneratedBoards.Instance is not { } boards) return;
-        var text = boards.StreakText() + (boards.DailySolvedToday ? "  ✓ solved today" : string.Empty);
+        var state = (boards.CurrentStreak, boards.DailySolvedToday);
+        if (shown == state) return;
+        shown = state;
+        var text = boards.StreakText() + (state.DailySolvedToday ? "  ✓ solved today" : string.Empty);
         if (streakText.Value != text) streakText.Value = text;
     }
 }

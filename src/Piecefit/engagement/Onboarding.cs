@@ -51,9 +51,6 @@ public sealed class Onboarding : AdNetworks.IOnboardingGate
     /// <summary>More than one launch with onboarding enabled.</summary>
     public static bool IsAlreadyLaunched => PrefsManager.GetInt(LAUNCHES) > 1;
 
-    /// <summary>The check routine is running.</summary>
-    public bool IsChecking => _check is { IsDone: false };
-
     /// <summary>True unless this is the first launch and the ad-free seconds have not passed.</summary>
     public bool CanPlayAd
     {

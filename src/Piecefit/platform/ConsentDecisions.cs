@@ -90,19 +90,13 @@ public sealed class ConsentDecisions
 
     private void Write(Stored stored)
     {
-        var dir = Path.GetDirectoryName(_path)!;
-        Directory.CreateDirectory(dir);
-        var temp = Path.Combine(dir, "." + FileName + "." + Guid.NewGuid().ToString("N") + ".tmp");
         try
         {
-            File.WriteAllText(temp, JsonSerializer.Serialize(stored, Json));
-            File.Move(temp, _path, overwrite: true);
+            PlatformFiles.WriteAtomic(_path, JsonSerializer.Serialize(stored, Json));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error($"[ConsentPlatform] cannot write {_path} ({ex.Message}); the decision holds for this run only");
-            try { if (File.Exists(temp)) File.Delete(temp); }
-            catch (IOException) { }
         }
     }
 

@@ -59,9 +59,6 @@ public sealed class DesktopNotifications : ILocalNotifications
     /// <summary>The scheduled series, by id.</summary>
     public IReadOnlyDictionary<int, ScheduledNotification> Scheduled => _scheduled;
 
-    /// <summary>The permission request on screen, if any.</summary>
-    public bool IsAskingPermission => _pending is { Status: PermissionStatus.RequestPending };
-
     public event Action<ReceivedNotification>? OnNotificationReceived
     {
         add

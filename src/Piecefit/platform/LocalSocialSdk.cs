@@ -16,7 +16,6 @@ public sealed class LocalSocialSdk : ISocialSdk
     public const string EventName = "social_sdk";
 
     private readonly IAnalytics? _analytics;
-    private bool _initializing;
 
     /// <summary>Records to <paramref name="analytics"/>, else to the analytics service of the app.</summary>
     public LocalSocialSdk(IAnalytics? analytics = null) => _analytics = analytics;
@@ -40,7 +39,6 @@ public sealed class LocalSocialSdk : ISocialSdk
             Routines.ActionDelayed(onInitComplete);
             return;
         }
-        _initializing = true;
         Routines.StartRoutine(Initialize(onInitComplete));
     }
 
@@ -72,13 +70,9 @@ public sealed class LocalSocialSdk : ISocialSdk
     {
         yield return new WaitForSecondsRealtime(InitLatency);
         IsInitialized = true;
-        _initializing = false;
         Record("init_complete", "");
         onInitComplete();
     }
-
-    /// <summary>True while an initialisation runs.</summary>
-    public bool IsInitializing => _initializing;
 
     private void Record(string call, string value)
     {

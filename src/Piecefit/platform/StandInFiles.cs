@@ -2,34 +2,23 @@ using Engine;
 
 namespace QzKit;
 
-/// <summary>File habits shared by the vendor stand-ins: whole-file atomic writes and moving unreadable files aside.</summary>
+/// <summary>File habits shared by the vendor stand-ins: logged atomic writes, logged reads and moving unreadable files aside.</summary>
 internal static class StandInFiles
 {
     /// <summary>
-    /// Writes <paramref name="text"/> to a temporary file beside <paramref name="path"/> and moves it over,
-    /// so a crash mid-write leaves the previous file whole. False (logged) when it could not be written.
+    /// Writes <paramref name="text"/> through <see cref="PlatformFiles.WriteAtomic"/>, so a crash mid-write
+    /// leaves the previous file whole. False (logged) when it could not be written.
     /// </summary>
     public static bool WriteAtomically(string path, string text, string owner)
     {
-        var temp = path + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            using (var writer = new StreamWriter(stream))
-            {
-                writer.Write(text);
-                writer.Flush();
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            PlatformFiles.WriteAtomic(path, text);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error($"[{owner}] could not write {path}: {ex.Message}");
-            try { File.Delete(temp); }
-            catch (Exception inner) when (inner is IOException or UnauthorizedAccessException) { }
             return false;
         }
     }

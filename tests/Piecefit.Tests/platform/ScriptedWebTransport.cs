@@ -10,22 +10,10 @@ public sealed class ScriptedWebTransport : IWebTransport
     /// <summary>Every request sent, in order.</summary>
     public List<WebRequest> Sent { get; } = new();
 
-    /// <summary>Requests not answered yet.</summary>
-    public IReadOnlyList<WebRequest> Open => _pending.Select(p => p.Request).ToList();
-
-    /// <summary>Answers every open request whose address contains <paramref name="urlPart"/> with this response, when one arrives; null means no automatic answer.</summary>
-    public Func<WebRequest, WebResponse?>? AutoAnswer { get; set; }
-
     public void Send(WebRequest request, Action<WebResponse> onComplete)
     {
         Sent.Add(request);
-        var pending = new Pending(request, onComplete);
-        if (AutoAnswer?.Invoke(request) is { } auto)
-        {
-            World.Current.Post(() => onComplete(auto));
-            return;
-        }
-        _pending.Add(pending);
+        _pending.Add(new Pending(request, onComplete));
     }
 
     /// <summary>The open requests to addresses containing <paramref name="urlPart"/>.</summary>

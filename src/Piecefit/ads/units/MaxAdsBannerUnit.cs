@@ -19,9 +19,6 @@ public class MaxAdsBannerUnit : AdUnit<SettingsBanner>, IBanner
     /// <summary>A banner unit with its settings and the shared loader.</summary>
     public MaxAdsBannerUnit(SettingsBanner settings, AdUnitServices services) : base(settings, services, AdUnitType.banner) => _onPause = OnPause;
 
-    /// <summary>True while a show is pending or on.</summary>
-    public bool IsShowRequested => _isShow;
-
     /// <inheritdoc />
     public override void Initialize()
     {

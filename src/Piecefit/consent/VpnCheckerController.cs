@@ -116,7 +116,7 @@ public sealed class VpnCheckerController : SingletonMonoless<VpnCheckerControlle
     }
 
     /// <summary>Binds the remote skip value.</summary>
-    protected override void OnCreate() => _isSkipVpnCheck = new FirebaseRemoteCachedValue<bool>(RemoteConfigKeys.VPN_CHECK_SKIP, false);
+    protected override void OnCreate() => _isSkipVpnCheck = RemoteConfigKeys.VpnCheckSkip();
 
     /// <summary>Starts the check once remote configuration is updated.</summary>
     protected override void OnStart() => VpnCheckLinks.ExecuteWhenRemoteInited(StartCheck);

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Npgsql;
 using NpgsqlTypes;
 using Piecefit.RewardServer.Storage;
@@ -34,8 +33,8 @@ public sealed class PostgresAnalyticsStore(PostgresDatabase database) : IAnalyti
             command.Parameters.Add(new NpgsqlParameter { Value = e.AppId });
             command.Parameters.Add(new NpgsqlParameter { Value = e.AppInstanceId });
             command.Parameters.Add(new NpgsqlParameter { Value = e.Name });
-            command.Parameters.Add(new NpgsqlParameter { Value = JsonSerializer.Serialize(e.Parameters.Select(p => new[] { p.Key, p.Value })) });
-            command.Parameters.Add(new NpgsqlParameter { Value = JsonSerializer.Serialize(e.UserProperties) });
+            command.Parameters.Add(new NpgsqlParameter { Value = StoredJson.WritePairs(e.Parameters) });
+            command.Parameters.Add(new NpgsqlParameter { Value = StoredJson.WriteMap(e.UserProperties) });
             command.Parameters.Add(new NpgsqlParameter { Value = e.TimestampMicros });
             command.Parameters.Add(new NpgsqlParameter { Value = e.ReceivedUtc.ToUniversalTime(), NpgsqlDbType = NpgsqlDbType.TimestampTz });
             batch.BatchCommands.Add(command);
@@ -56,13 +55,12 @@ public sealed class PostgresAnalyticsStore(PostgresDatabase database) : IAnalyti
         await using var reader = await command.ExecuteReaderAsync(cancellation);
         while (await reader.ReadAsync(cancellation))
         {
-            var pairs = JsonSerializer.Deserialize<string[][]>(reader.GetString(3)) ?? [];
             found.Add(new AnalyticsEvent(
                 reader.GetString(0),
                 reader.GetString(1),
                 reader.GetString(2),
-                pairs.Where(p => p.Length == 2).Select(p => new KeyValuePair<string, string>(p[0], p[1])).ToList(),
-                JsonSerializer.Deserialize<Dictionary<string, string>>(reader.GetString(4)) ?? new(),
+                StoredJson.ReadPairs(reader.GetString(3)),
+                StoredJson.ReadMap(reader.GetString(4)),
                 reader.GetInt64(5),
                 reader.GetFieldValue<DateTimeOffset>(6)));
         }

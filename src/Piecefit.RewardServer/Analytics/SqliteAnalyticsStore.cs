@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 using Microsoft.Data.Sqlite;
 using Piecefit.RewardServer.Storage;
 
@@ -39,8 +38,8 @@ public sealed class SqliteAnalyticsStore(string databasePath) : IAnalyticsStore,
             command.Parameters.AddWithValue("$app", e.AppId);
             command.Parameters.AddWithValue("$instance", e.AppInstanceId);
             command.Parameters.AddWithValue("$name", e.Name);
-            command.Parameters.AddWithValue("$parameters", JsonSerializer.Serialize(e.Parameters.Select(p => new[] { p.Key, p.Value })));
-            command.Parameters.AddWithValue("$properties", JsonSerializer.Serialize(e.UserProperties));
+            command.Parameters.AddWithValue("$parameters", StoredJson.WritePairs(e.Parameters));
+            command.Parameters.AddWithValue("$properties", StoredJson.WriteMap(e.UserProperties));
             command.Parameters.AddWithValue("$micros", e.TimestampMicros);
             command.Parameters.AddWithValue("$received", e.ReceivedUtc.UtcDateTime.ToString("O", CultureInfo.InvariantCulture));
             await command.ExecuteNonQueryAsync(cancellation);
@@ -61,13 +60,12 @@ public sealed class SqliteAnalyticsStore(string databasePath) : IAnalyticsStore,
         await using var reader = await command.ExecuteReaderAsync(cancellation);
         while (await reader.ReadAsync(cancellation))
         {
-            var pairs = JsonSerializer.Deserialize<string[][]>(reader.GetString(3)) ?? [];
             found.Add(new AnalyticsEvent(
                 reader.GetString(0),
                 reader.GetString(1),
                 reader.GetString(2),
-                pairs.Where(p => p.Length == 2).Select(p => new KeyValuePair<string, string>(p[0], p[1])).ToList(),
-                JsonSerializer.Deserialize<Dictionary<string, string>>(reader.GetString(4)) ?? new(),
+                StoredJson.ReadPairs(reader.GetString(3)),
+                StoredJson.ReadMap(reader.GetString(4)),
                 reader.GetInt64(5),
                 DateTimeOffset.Parse(reader.GetString(6), CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal)));
         }

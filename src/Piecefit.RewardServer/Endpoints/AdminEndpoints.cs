@@ -136,9 +136,7 @@ public static class AdminEndpoints
             }
             catch (Storage.StoreUnavailableException ex)
             {
-                server.Log.LogError("{Path}: the store failed, answered 503: {Reason}", Prefix + "/reports", ex.Message);
-                c.Response.Headers.RetryAfter = "5";
-                return Answers.Error(StatusCodes.Status503ServiceUnavailable, "the store is unavailable; try again later");
+                return Answers.StoreUnavailable(c.Response, server.Log, Prefix + "/reports", ex);
             }
             var list = new JsonArray();
             foreach (var report in reports)

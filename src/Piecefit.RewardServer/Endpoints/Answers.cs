@@ -1,7 +1,9 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Microsoft.Extensions.Logging;
 using Piecefit.RewardServer.Staging;
+using Piecefit.RewardServer.Storage;
 
 namespace Piecefit.RewardServer.Endpoints;
 
@@ -30,4 +32,15 @@ public static class Answers
     public static IResult Recorded(bool isNew) => Json(isNew
         ? new JsonObject { ["recorded"] = true }
         : new JsonObject { ["recorded"] = false, ["duplicate"] = true });
+
+    /// <summary>
+    /// The answer to a request whose store failed: the failure logged under <paramref name="path"/>, a
+    /// "Retry-After" on <paramref name="response"/>, and a 503.
+    /// </summary>
+    public static IResult StoreUnavailable(HttpResponse response, ILogger log, string? path, StoreUnavailableException failure)
+    {
+        log.LogError("{Path}: the store failed, answered 503: {Reason}", path, failure.Message);
+        response.Headers.RetryAfter = "5";
+        return Error(StatusCodes.Status503ServiceUnavailable, "the store is unavailable; try again later");
+    }
 }

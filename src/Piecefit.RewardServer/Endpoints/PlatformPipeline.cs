@@ -1,4 +1,3 @@
-using Microsoft.Extensions.Logging;
 using Piecefit.RewardServer.Credentials;
 using Piecefit.RewardServer.Hosting;
 using Piecefit.RewardServer.Requests;
@@ -51,9 +50,7 @@ public static class PlatformPipeline
         }
         catch (StoreUnavailableException ex)
         {
-            server.Log.LogError("{Path}: the store failed, answered 503: {Reason}", path, ex.Message);
-            context.Response.Headers.RetryAfter = "5";
-            await Answers.Error(StatusCodes.Status503ServiceUnavailable, "the store is unavailable; try again later").ExecuteAsync(context);
+            await Answers.StoreUnavailable(context.Response, server.Log, path, ex).ExecuteAsync(context);
         }
         catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
         {

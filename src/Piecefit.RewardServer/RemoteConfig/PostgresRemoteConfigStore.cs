@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Microsoft.Extensions.Logging;
 using Npgsql;
 using NpgsqlTypes;
@@ -68,7 +67,7 @@ public sealed class PostgresRemoteConfigStore(PostgresDatabase database, TimePro
         var json = await command.ExecuteScalarAsync(cancellation) as string;
         return (IReadOnlyDictionary<string, string>)(json is null
             ? new Dictionary<string, string>()
-            : JsonSerializer.Deserialize<Dictionary<string, string>>(json) ?? new Dictionary<string, string>());
+            : StoredJson.ReadMap(json));
     }, cancellation);
 
     public Task SetStagedAsync(string appId, string instanceId, IReadOnlyDictionary<string, string> values, CancellationToken cancellation) => database.Run(async c =>
@@ -80,7 +79,7 @@ public sealed class PostgresRemoteConfigStore(PostgresDatabase database, TimePro
             + $" SELECT pg_notify('{ChangeChannel}', @app) FROM written;", c);
         command.Parameters.AddWithValue("app", appId);
         command.Parameters.AddWithValue("instance", instanceId);
-        command.Parameters.AddWithValue("entries", JsonSerializer.Serialize(values));
+        command.Parameters.AddWithValue("entries", StoredJson.WriteMap(values));
         await command.ExecuteNonQueryAsync(cancellation);
         return 0;
     }, cancellation);

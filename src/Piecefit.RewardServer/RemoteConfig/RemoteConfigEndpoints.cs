@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
-using Microsoft.Extensions.Logging;
 using Piecefit.RewardServer.Endpoints;
 using Piecefit.RewardServer.Storage;
 
@@ -35,9 +34,7 @@ public static class RemoteConfigEndpoints
         }
         catch (StoreUnavailableException ex)
         {
-            rc.Log.LogError("{Path}: the store failed, answered 503: {Reason}", context.Request.Path.Value, ex.Message);
-            context.Response.Headers.RetryAfter = "5";
-            await Answers.Error(StatusCodes.Status503ServiceUnavailable, "the store is unavailable; try again later").ExecuteAsync(context);
+            await Answers.StoreUnavailable(context.Response, rc.Log, context.Request.Path.Value, ex).ExecuteAsync(context);
         }
         catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
         {

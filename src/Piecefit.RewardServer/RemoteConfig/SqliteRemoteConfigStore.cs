@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 using Microsoft.Data.Sqlite;
 using Piecefit.RewardServer.Storage;
 
@@ -79,7 +78,7 @@ public sealed class SqliteRemoteConfigStore : IRemoteConfigStore, IDisposable
         var json = await command.ExecuteScalarAsync(cancellation) as string;
         return (IReadOnlyDictionary<string, string>)(json is null
             ? new Dictionary<string, string>()
-            : JsonSerializer.Deserialize<Dictionary<string, string>>(json) ?? new Dictionary<string, string>());
+            : StoredJson.ReadMap(json));
     }, cancellation);
 
     public Task SetStagedAsync(string appId, string instanceId, IReadOnlyDictionary<string, string> values, CancellationToken cancellation) => Run(async c =>
@@ -90,7 +89,7 @@ public sealed class SqliteRemoteConfigStore : IRemoteConfigStore, IDisposable
             : "INSERT INTO rc_staged (app_id, instance_id, entries) VALUES ($app, $instance, $entries) ON CONFLICT (app_id, instance_id) DO UPDATE SET entries = excluded.entries;";
         command.Parameters.AddWithValue("$app", appId);
         command.Parameters.AddWithValue("$instance", instanceId);
-        command.Parameters.AddWithValue("$entries", JsonSerializer.Serialize(values));
+        command.Parameters.AddWithValue("$entries", StoredJson.WriteMap(values));
         await command.ExecuteNonQueryAsync(cancellation);
         return 0;
     }, cancellation);

@@ -6,12 +6,7 @@ namespace Piecefit.RewardServer.Staging;
 /// <summary>The staging in the server's SQLite file; a change is one immediate (write-locked) transaction.</summary>
 public sealed class SqliteStagingStore(string databasePath) : IStagingStore, IDisposable
 {
-    private readonly string _connectionString = new SqliteConnectionStringBuilder
-    {
-        DataSource = Path.GetFullPath(databasePath),
-        Mode = SqliteOpenMode.ReadWriteCreate,
-        Pooling = true,
-    }.ToString();
+    private readonly SqliteDatabase _db = new(databasePath, "the staging in the database");
 
     /// <summary>A SQLite file belongs to one server: a restart comes back to the settings file or the built-in answers.</summary>
     public bool SharedByInstances => false;
@@ -39,11 +34,7 @@ public sealed class SqliteStagingStore(string databasePath) : IStagingStore, IDi
         return new StoredStaging(current.Revision + 1, json);
     }, cancellation);
 
-    public void Dispose()
-    {
-        using var connection = new SqliteConnection(_connectionString);
-        SqliteConnection.ClearPool(connection);
-    }
+    public void Dispose() => _db.Dispose();
 
     private static async Task<StoredStaging> Read(SqliteConnection c, SqliteTransaction? transaction, long knownRevision, CancellationToken cancellation)
     {
@@ -56,17 +47,5 @@ public sealed class SqliteStagingStore(string databasePath) : IStagingStore, IDi
         return new StoredStaging(reader.GetInt64(0), reader.IsDBNull(1) ? null : reader.GetString(1));
     }
 
-    private async Task<T> Run<T>(Func<SqliteConnection, Task<T>> operation, CancellationToken cancellation)
-    {
-        try
-        {
-            await using var connection = new SqliteConnection(_connectionString);
-            await connection.OpenAsync(cancellation);
-            return await operation(connection);
-        }
-        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException or FormatException)
-        {
-            throw new StoreUnavailableException($"the staging in the database failed: {ex.Message}", ex);
-        }
-    }
+    private Task<T> Run<T>(Func<SqliteConnection, Task<T>> operation, CancellationToken cancellation) => _db.Run(operation, cancellation);
 }

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Npgsql;
 using NpgsqlTypes;
 
@@ -24,8 +23,8 @@ public sealed class PostgresRewardStore(PostgresDatabase database) : IRewardStor
         command.Parameters.AddWithValue("path", report.Path);
         command.Parameters.AddWithValue("player", report.PlayerId);
         command.Parameters.AddWithValue("app", report.ApplicationId);
-        command.Parameters.AddWithValue("parameters", JsonSerializer.Serialize(report.Parameters.Select(p => new[] { p.Key, p.Value })));
-        command.Parameters.AddWithValue("headers", JsonSerializer.Serialize(report.Headers));
+        command.Parameters.AddWithValue("parameters", StoredJson.WritePairs(report.Parameters));
+        command.Parameters.AddWithValue("headers", StoredJson.WriteMap(report.Headers));
         command.Parameters.AddWithValue("received", NpgsqlDbType.TimestampTz, report.ReceivedUtc.ToUniversalTime());
         command.Parameters.AddWithValue("signature", report.Signature);
         return await command.ExecuteNonQueryAsync(cancellation) == 1;
@@ -92,14 +91,13 @@ public sealed class PostgresRewardStore(PostgresDatabase database) : IRewardStor
         await using var reader = await command.ExecuteReaderAsync(cancellation);
         while (await reader.ReadAsync(cancellation))
         {
-            var pairs = JsonSerializer.Deserialize<string[][]>(reader.GetString(3)) ?? [];
             found.Add(new RecordedReport
             {
                 Path = reader.GetString(0),
                 PlayerId = reader.GetString(1),
                 ApplicationId = reader.GetString(2),
-                Parameters = pairs.Where(p => p.Length == 2).Select(p => new KeyValuePair<string, string>(p[0], p[1])).ToList(),
-                Headers = JsonSerializer.Deserialize<Dictionary<string, string>>(reader.GetString(4)) ?? new(),
+                Parameters = StoredJson.ReadPairs(reader.GetString(3)),
+                Headers = StoredJson.ReadMap(reader.GetString(4)),
                 ReceivedUtc = reader.GetFieldValue<DateTimeOffset>(5),
                 Signature = reader.GetString(6),
             });

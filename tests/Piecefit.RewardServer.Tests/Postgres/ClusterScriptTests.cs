@@ -136,22 +136,8 @@ public sealed class ClusterScriptTests
     private static (int Status, string Output) Run(string workingDirectory, params string[] args) => RunWithPassword(workingDirectory, Password, args);
 
     /// <summary>As <see cref="Run(string, string[])"/>, with <paramref name="password"/> as PGPASSWORD.</summary>
-    private static (int Status, string Output) RunWithPassword(string workingDirectory, string password, params string[] args)
-    {
-        var start = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = workingDirectory };
-        start.ArgumentList.Add(Path.Combine(PrivatePostgres.RepositoryRoot(), "scripts", "cluster.sh"));
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["PGPASSWORD"] = password;
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(120_000))
-        {
-            process.Kill(entireProcessTree: true);
-            return (-1, "scripts/cluster.sh did not finish in two minutes");
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
-    }
+    private static (int Status, string Output) RunWithPassword(string workingDirectory, string password, params string[] args) =>
+        PrivatePostgres.RunScript(password, workingDirectory, args);
 
     private static bool Running(int pid)
     {

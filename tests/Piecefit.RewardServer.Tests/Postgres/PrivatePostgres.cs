@@ -114,14 +114,18 @@ public sealed class PrivatePostgres : IDisposable
     }
 
     /// <summary>Runs scripts/cluster.sh with this cluster's folder; its status and output.</summary>
-    public (int Status, string Output) Script(params string[] args)
+    public (int Status, string Output) Script(params string[] args) => RunScript(RunPassword, null, [.. args, "--dir", Directory]);
+
+    /// <summary>
+    /// Runs scripts/cluster.sh with <paramref name="args"/> from <paramref name="workingDirectory"/> (this
+    /// process's own when null) and <paramref name="password"/> as PGPASSWORD; its status and output.
+    /// </summary>
+    public static (int Status, string Output) RunScript(string password, string? workingDirectory, IEnumerable<string> args)
     {
-        var start = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var start = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = workingDirectory ?? "" };
         start.ArgumentList.Add(Path.Combine(RepositoryRoot(), "scripts", "cluster.sh"));
         foreach (var a in args) start.ArgumentList.Add(a);
-        start.ArgumentList.Add("--dir");
-        start.ArgumentList.Add(Directory);
-        start.Environment["PGPASSWORD"] = RunPassword;
+        start.Environment["PGPASSWORD"] = password;
         try
         {
             using var process = Process.Start(start)!;

@@ -46,7 +46,7 @@ public class PolygonImage : MeshImage, IPolygonImage
     /// <summary>Texture size scaled so its shorter side covers the board.</summary>
     public Vector2 scaledTextureSize;
 
-    /// <summary>The texture made by <see cref="GenerateGradientTexture"/>, released with the image.</summary>
+    /// <summary>The texture taken by <see cref="GenerateGradientTexture"/>, given back with the image.</summary>
     public Texture? gradientTexture;
 
     /// <summary>The drop shadow, when the piece has one.</summary>
@@ -178,29 +178,18 @@ public class PolygonImage : MeshImage, IPolygonImage
     }
 
     /// <summary>
-    /// Makes the board-wide diagonal gradient texture, top-left to bottom-right, and uses it; with
-    /// outlines on, the piece's fill pattern is marked into it.
+    /// Uses the board-wide diagonal gradient texture, top-left to bottom-right, shared with every piece
+    /// of the same gradient; with outlines on, the piece's fill pattern is marked into it.
     /// </summary>
     public void GenerateGradientTexture((EColor From, EColor To) gradient)
     {
-        gradientTexture?.Release();
-        var tex = new Texture(gradientWidth, gradientHeight, "piece_gradient")
-        {
-            Filter = FilterMode.Bilinear,
-            Wrap = WrapMode.Clamp,
-        };
-        for (var y = 0; y < gradientHeight; y++)
-            for (var x = 0; x < gradientWidth; x++)
-            {
-                var c = EColor.Lerp(gradient.From, gradient.To, ((255 - y) + x) / 510f);
-                if (pattern >= 0) c = (c * PiecePatterns.Shade(pattern, x, y)).WithAlpha(1f);
-                tex.SetPixel(x, y, c);
-            }
-        tex.Apply();
-        gradientTexture = tex;
+        // Taken before the old one is given back, so a texture this image keeps is not made again.
+        var previous = gradientTexture;
+        gradientTexture = PieceGradientTextures.Acquire(gradient, pattern);
+        PieceGradientTextures.Return(previous);
         texturePattern = pattern;
         textureGradient = gradient;
-        Texture = refused ? null : tex;
+        Texture = refused ? null : gradientTexture;
     }
 
     /// <summary>Turns the drop shadow on or off, when there is one.</summary>
@@ -211,9 +200,17 @@ public class PolygonImage : MeshImage, IPolygonImage
 
     public override bool HitTest(Vector2 screenPoint) => false;
 
+    // A copy shows the same texture and gives it back on its own destroy, so it takes its own share.
+    protected override void OnCopied(Component original)
+    {
+        if (gradientTexture is null || textureGradient is not { } g) return;
+        gradientTexture = PieceGradientTextures.Acquire(g, texturePattern);
+        Texture = refused ? null : gradientTexture;
+    }
+
     protected override void OnDestroy()
     {
-        gradientTexture?.Release();
+        PieceGradientTextures.Return(gradientTexture);
         gradientTexture = null;
         textureGradient = null;
     }

@@ -75,4 +75,47 @@ public class PieceDrawingTests
         player.StepFrames(1);
         Assert.True(second.IsReleased);
     }
+
+    [Fact]
+    public void PiecesOfOneGradientAndPatternShareOneTextureUntilTheLastIsGone()
+    {
+        using var scene = new HeadlessScene(540, 960);
+        var player = scene.Player;
+        PolygonImage Piece(string name, (Color, Color) gradient, int pattern)
+        {
+            var image = new Element(name).AddComponent<PolygonImage>();
+            image.SetOutline(pattern >= 0, pattern);
+            image.GenerateGradientTexture(gradient);
+            return image;
+        }
+        var a = Piece("a", (Color.Red, Color.Blue), -1);
+        var b = Piece("b", (Color.Red, Color.Blue), -1);
+        var striped = Piece("striped", (Color.Red, Color.Blue), 1);
+        var green = Piece("green", (Color.Green, Color.Blue), -1);
+        var shared = a.gradientTexture!;
+        Assert.Same(shared, b.gradientTexture);
+        Assert.NotSame(shared, striped.gradientTexture);
+        Assert.NotSame(shared, green.gradientTexture);
+        // The pattern is in the texels, so the striped texture is not the plain one.
+        Assert.NotEqual(shared.Pixels, striped.gradientTexture!.Pixels);
+
+        // A copy, as the piece pool makes them, holds a share of its own.
+        var copy = Element.Instantiate(b);
+        Assert.Same(shared, copy.gradientTexture);
+        foreach (var gone in new[] { a, b })
+        {
+            EngineObject.Destroy(gone.Element);
+            player.StepFrames(1);
+            Assert.False(shared.IsReleased);
+        }
+        EngineObject.Destroy(copy.Element);
+        player.StepFrames(1);
+        Assert.True(shared.IsReleased);
+        Assert.False(striped.gradientTexture!.IsReleased);
+
+        // Made again for the next piece that wants it, with the same texels.
+        var again = Piece("again", (Color.Red, Color.Blue), -1);
+        Assert.NotSame(shared, again.gradientTexture);
+        Assert.Equal(shared.Pixels, again.gradientTexture!.Pixels);
+    }
 }

@@ -78,19 +78,21 @@ public static class AdminEndpoints
     /// <summary>Maps the admin paths.</summary>
     public static void Map(IEndpointRouteBuilder routes, ServerRuntime server)
     {
+        // A handler on the context alone names its return type: without it the lambda would be taken for a
+        // plain request delegate, and the result it returns would never be written.
         var staging = server.Staging;
         routes.MapGet(Prefix + "/staging", () => Json(staging.Snapshot));
-        routes.MapPut(Prefix + "/staging", Handler(c => WithBody<StagingSettings>(c, s =>
+        routes.MapPut(Prefix + "/staging", Task<IResult> (HttpContext c) => WithBody<StagingSettings>(c, s =>
         {
             if (StagingState.Problem(s) is { } problem) return Answers.Error(StatusCodes.Status400BadRequest, problem);
             staging.Replace(s);
             return Json(staging.Snapshot);
-        })));
-        routes.MapPut(Prefix + "/server", Handler(c => WithBody<ServerStaging>(c, s =>
+        }));
+        routes.MapPut(Prefix + "/server", Task<IResult> (HttpContext c) => WithBody<ServerStaging>(c, s =>
         {
             staging.SetServer(s);
             return Json(staging.Snapshot);
-        })));
+        }));
         routes.MapPut(Prefix + "/players/{id}", (HttpContext c, string id) => WithId(id, () => WithBody<PlayerStaging>(c, p =>
         {
             staging.SetPlayer(id, p);
@@ -111,18 +113,18 @@ public static class AdminEndpoints
             staging.SetApplication(id, null);
             return Task.FromResult(Json(staging.Snapshot));
         }));
-        routes.MapPut(Prefix + "/faults", Handler(c => WithFaultPath(c, path => WithBody<PathFault>(c, f =>
+        routes.MapPut(Prefix + "/faults", Task<IResult> (HttpContext c) => WithFaultPath(c, path => WithBody<PathFault>(c, f =>
         {
             if (f.Problem() is { } problem) return Answers.Error(StatusCodes.Status400BadRequest, problem);
             staging.SetFault(path, f);
             return Json(staging.Snapshot);
-        }))));
-        routes.MapDelete(Prefix + "/faults", Handler(c => WithFaultPath(c, path =>
+        })));
+        routes.MapDelete(Prefix + "/faults", Task<IResult> (HttpContext c) => WithFaultPath(c, path =>
         {
             staging.SetFault(path, null);
             return Task.FromResult(Json(staging.Snapshot));
-        })));
-        routes.MapGet(Prefix + "/reports", Handler(async c =>
+        }));
+        routes.MapGet(Prefix + "/reports", async Task<IResult> (HttpContext c) =>
         {
             var path = c.Request.Query["path"].ToString();
             var limitText = c.Request.Query["limit"].ToString();
@@ -157,11 +159,8 @@ public static class AdminEndpoints
                 });
             }
             return Answers.Json(new JsonObject { ["reports"] = list });
-        }));
+        });
     }
-
-    /// <summary>Marks a lambda as a route handler, so the result it returns is written.</summary>
-    private static Delegate Handler(Func<HttpContext, Task<IResult>> handler) => handler;
 
     private static IResult Json<T>(T value) =>
         Results.Text(JsonSerializer.Serialize(value, StagingJson.Options), "application/json; charset=utf-8");

@@ -5,7 +5,9 @@
 #               --screenshot PNG --frames 1 is written right before the buffers swap: its modification
 #               time), and to the end of the process; fresh data directory each run, as a new player starts it
 #   memory:     peak resident set over a played view (--dev-view big-board: a 21-piece level half solved, 300 frames) against the bare
-#               window over 300 frames
+#               window over 300 frames, both saving the last frame as a PNG; the game with its embedded reward server
+#               ("game") and with the backend outside the process ("game, outside backend": --backend to a closed
+#               loopback port, so it plays offline), the baseline build likewise
 # Usage: scripts/bench-coldstart.sh [RUNS] [BASELINE_DESKTOP_DIR]
 #   BASELINE_DESKTOP_DIR: a folder holding another build's Piecefit.Desktop, measured alongside.
 set -euo pipefail
@@ -45,10 +47,15 @@ for i in $(seq 1 "$RUNS"); do
   start_time game "$work/game.png" game "$GAME" --screenshot "$work/game.png" --frames 1
   [ -n "$BASE" ] && start_time baseline "$work/base.png" game "$BASE/Piecefit.Desktop" --screenshot "$work/base.png" --frames 1
 done
+outside="--backend http://127.0.0.1:9"
 for i in 1 2 3; do
-  peak bare "$BARE" --frames 300
+  peak bare "$BARE" --screenshot "$work/w.png" --frames 300
   peak game "$GAME" --data-dir "$(mktemp -d -p "$work")" --dev-view big-board --screenshot "$work/g.png" --frames 300
-  [ -n "$BASE" ] && peak baseline "$BASE/Piecefit.Desktop" --data-dir "$(mktemp -d -p "$work")" --dev-view big-board --screenshot "$work/b.png" --frames 300
+  peak game-outside "$GAME" --data-dir "$(mktemp -d -p "$work")" --dev-view big-board --screenshot "$work/g.png" --frames 300 $outside
+  if [ -n "$BASE" ]; then
+    peak baseline "$BASE/Piecefit.Desktop" --data-dir "$(mktemp -d -p "$work")" --dev-view big-board --screenshot "$work/b.png" --frames 300
+    peak baseline-outside "$BASE/Piecefit.Desktop" --data-dir "$(mktemp -d -p "$work")" --dev-view big-board --screenshot "$work/b.png" --frames 300 $outside
+  fi
 done
 python3 - "$work/frames" "$work/times" "$work/peaks" <<PY
 import sys, statistics
@@ -63,10 +70,11 @@ for title, d in (("cold start to the first presented frame", f), ("cold start to
     for k in ("bare", "game", "baseline"):
         if k in d:
             v = d[k]; print("  %-9s %6.0f %6.0f %6.0f   %.2fx the bare window" % (k, min(v), statistics.median(v), max(v), statistics.median(v) / statistics.median(d["bare"])))
-print("peak resident set, MiB (median of %d)" % len(p["bare"]))
-for k in ("bare", "game", "baseline"):
+print("peak resident set, MiB (min / median / max of %d)" % len(p["bare"]))
+b = statistics.median(p["bare"]) / 1024
+for k in ("bare", "game", "game-outside", "baseline", "baseline-outside"):
     if k in p:
-        m = statistics.median(p[k]) / 1024; b = statistics.median(p["bare"]) / 1024
-        print("  %-9s %6.1f   %+.1f MiB above the bare window" % (k, m, m - b))
+        v = [x / 1024 for x in p[k]]; m = statistics.median(v)
+        print("  %-16s %6.1f %6.1f %6.1f   %+.1f MiB above the bare window" % (k, min(v), m, max(v), m - b))
 PY
 '

@@ -118,24 +118,10 @@ internal sealed unsafe class FontFace : IDisposable
             _atlases[size] = (a.Font, _frame);
             return a.Font;
         }
-        var font = Raylib.LoadFontFromMemory(".ttf", _data, size, GlyphSet.Codepoints, GlyphSet.Codepoints.Length);
+        var font = FontAtlas.Load(_data, size, GlyphSet.Codepoints);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        FreeGlyphImages(font);
         _atlases[size] = (font, _frame);
         return font;
-    }
-
-    // Raylib keeps a bitmap of every glyph beside the atlas texture, for drawing text into images on the
-    // CPU; everything here draws from the texture, so the bitmaps go at once (the font's own unload
-    // then frees nothing twice: freeing a null pointer does nothing).
-    private static void FreeGlyphImages(Font font)
-    {
-        if (font.Glyphs == null) return;
-        for (var i = 0; i < font.GlyphCount; i++)
-        {
-            Raylib.MemFree(font.Glyphs[i].Image.Data);
-            font.Glyphs[i].Image.Data = null;
-        }
     }
 
     /// <summary>Frees every atlas.</summary>

@@ -47,16 +47,19 @@ public sealed class EmbeddedRewardServer : IAsyncDisposable
             DatabasePath = Path.Combine(folder, DatabaseFileName),
             UseUserSecrets = false,
         };
-        // No args and an empty application name: nothing of the game's environment or working folder
-        // (appsettings, ASPNETCORE_URLS) changes where the embedded server listens.
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
+        // The empty builder reads no configuration at all: nothing of the game's environment or working
+        // folder (appsettings, ASPNETCORE_URLS, variables named like the server's options) changes the
+        // embedded server, and no file watcher runs for settings it never has. Kestrel without its HTTPS
+        // and HTTP/3 set-up: the server speaks plain HTTP on loopback only.
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(k => k.Listen(IPAddress.Loopback, 0));
+        builder.Services.AddRoutingCore();
         builder.Logging.ClearProviders();
         builder.Logging.SetMinimumLevel(minimumLevel);
         builder.Logging.AddProvider(new SinkLoggerProvider(log));
         RewardServerApp.ConfigureServices(builder);
         // Inside the game "Press Ctrl+C to shut down" and the like would mislead.
         builder.Logging.AddFilter("Microsoft.Hosting", LogLevel.Warning);
-        builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Loopback, 0));
         var app = builder.Build();
         try
         {

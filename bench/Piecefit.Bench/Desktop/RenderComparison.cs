@@ -123,11 +123,11 @@ internal static partial class RenderComparison
         var sink = samples.Submit[SinkSide];
         Print($"cpu frame (step, draw list, vertex work)  {Describe(alone.Frame)}");
         Print($"  of which the renderer's vertex work     {Describe(alone.Render)}");
-        Print($"    of which the comparison with the last {Describe(alone.Compare)}");
+        Print($"    of which comparing it with the last   {Describe(alone.Compare)}   (and choosing the layer)");
         Print($"  the same between submissions            {Describe(samples.Frame)}   (vertex work {Median(samples.Render):0.0} us)");
         Print($"engine GL submission of the frame         {Describe(engineSubmit)}");
         Print($"    then the driver's drain               {Describe(samples.Drain[EngineSide])}");
-        Print($"    its frames: {string.Join(", ", steps.OrderBy(s => s.Key).Select(s => $"{s.Value} {s.Key}"))}; triangles from the kept layer {Describe(fromLayer)}");
+        Print($"    its frames: {string.Join(", ", steps.OrderBy(s => s.Key).Select(s => $"{s.Value} {s.Key}"))}; triangles from the kept layer {Describe(fromLayer, "")} of {cpu.Sink.Whole / 3}");
         Print($"  the engine's sink drawing every triangle {Describe(sink)}");
         Print($"    its vertex hand-off (gather, upload)  {Describe(samples.HandOff[SinkSide])}");
         Print($"    then the driver's drain               {Describe(samples.Drain[SinkSide])}");
@@ -266,11 +266,11 @@ internal static partial class RenderComparison
 
     private static double MedianSum(List<double> a, List<double> b) => Median(a.Zip(b, (x, y) => x + y).ToList());
 
-    private static string Describe(List<double> values)
+    private static string Describe(List<double> values, string unit = " us")
     {
         if (values.Count == 0) return "none";
         var sorted = values.OrderBy(v => v).ToList();
-        return string.Create(CultureInfo.InvariantCulture, $"median {sorted[sorted.Count / 2],8:0.0} us   min {sorted[0],8:0.0}   p90 {sorted[sorted.Count * 9 / 10],8:0.0}   max {sorted[^1],8:0.0}");
+        return string.Create(CultureInfo.InvariantCulture, $"median {sorted[sorted.Count / 2],8:0.0}{unit}   min {sorted[0],8:0.0}   p90 {sorted[sorted.Count * 9 / 10],8:0.0}   max {sorted[^1],8:0.0}");
     }
 
     /// <summary>VmHWM of this process, in MiB.</summary>
@@ -287,7 +287,7 @@ internal static partial class RenderComparison
     private sealed class CpuRenderer(FontLibrary? fonts, Letterbox box) : IFrameRenderer
     {
         private readonly SceneRenderer _scene = new(new GpuTextures(), fonts);
-        private readonly LayerPolicy _policy = new();
+        private readonly LayerPlanner _policy = new();
 
         public FrameVertices Sink { get; } = new();
         public IReadOnlyList<DrawItem>? LastItems { get; private set; }
@@ -301,7 +301,7 @@ internal static partial class RenderComparison
             Sink.BeginFrame();
             _scene.Draw(items, box, Sink);
             var compared = Stopwatch.GetTimestamp();
-            _policy.Next(Sink.CommonPrefixWithLast());
+            _policy.Next(Sink, sameGround: true, canLayer: true, box.WindowWidth, box.WindowHeight);
             LastCompareMicroseconds = Stopwatch.GetElapsedTime(compared).TotalMicroseconds;
             LastRenderMicroseconds = Stopwatch.GetElapsedTime(started).TotalMicroseconds;
             LastItems = items;

@@ -121,6 +121,9 @@ internal sealed unsafe class FrameLayer : IDisposable
         return _gl.GetError() == 0;
     }
 
+    /// <summary>True when GL reported an error since <see cref="ClearErrors"/>.</summary>
+    public bool HadError() => _gl.GetError() != 0;
+
     /// <summary>Clears GL's error flag, so a later check sees only errors of its own calls.</summary>
     public void ClearErrors()
     {

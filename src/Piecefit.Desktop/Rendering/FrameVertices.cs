@@ -79,6 +79,43 @@ internal sealed class FrameVertices : ITriangleSink
         return same - same % 3;
     }
 
+    /// <summary>
+    /// Vertices, in whole triangles, at the end of this frame that are the same as at the end of the last
+    /// one: equal bytes, in runs of the same texture and scissor, at the same distance from the end.
+    /// </summary>
+    public int CommonSuffixWithLast()
+    {
+        var (n, m) = (Whole, _lastCount - _lastCount % 3);
+        var runs = Runs;
+        var last = CollectionsMarshal.AsSpan(_lastRuns);
+        var limit = 0;
+        for (int i = runs.Length - 1, j = last.Length - 1; i >= 0 && j >= 0; i--, j--)
+        {
+            var (a, b) = (runs[i], last[j]);
+            // Distances from the end of the whole triangles; a run's part past them is never drawn.
+            var (aEnd, bEnd) = (n - Math.Min(a.End, n), m - Math.Min(b.End, m));
+            var (aStart, bStart) = (n - a.First, m - b.First);
+            if (aEnd != bEnd || !a.SameState(b)) break;
+            limit = Math.Min(aStart, bStart);
+            if (aStart != bStart) break;
+        }
+        limit = Math.Min(limit, Math.Min(n, m));
+        var now = _vertices.AsSpan(n - limit, limit);
+        var before = _last.AsSpan(m - limit, limit);
+        // From the end in blocks compared whole (vectorised), then vertex by vertex in the block that differs.
+        var same = 0;
+        while (same + SuffixBlock <= limit && Bytes(now.Slice(limit - same - SuffixBlock, SuffixBlock)).SequenceEqual(Bytes(before.Slice(limit - same - SuffixBlock, SuffixBlock))))
+            same += SuffixBlock;
+        while (same < limit && Bytes(now.Slice(limit - same - 1, 1)).SequenceEqual(Bytes(before.Slice(limit - same - 1, 1))))
+            same++;
+        return same - same % 3;
+    }
+
+    // Vertices compared at once when looking for where two frames' ends part.
+    private const int SuffixBlock = 64;
+
+    private static ReadOnlySpan<byte> Bytes(ReadOnlySpan<WindowVertex> v) => MemoryMarshal.AsBytes(v);
+
     /// <summary>The array behind <see cref="Held"/>, for handing to GL in one piece.</summary>
     internal WindowVertex[] Buffer => _vertices;
 

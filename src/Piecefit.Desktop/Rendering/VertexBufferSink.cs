@@ -9,8 +9,9 @@ namespace Piecefit.Desktop.Rendering;
 /// uploaded once at the end of the frame, and each run of one texture and scissor is one draw call
 /// with rlgl's default shader, in the order the runs came. No native call per vertex.
 /// Two buffers take turns, so a frame never writes into the one the frame before may still be drawn from.
-/// The backdrop and the frame's first triangles, while they stay as they were, come from a kept layer
-/// (<see cref="FrameLayer"/>, chosen by <see cref="LayerPolicy"/>): one copy instead of drawing them again.
+/// The backdrop and the triangles that stay as they were, ahead of and clear of what changed, come from a
+/// kept layer (<see cref="FrameLayer"/>, chosen by <see cref="LayerPlanner"/>): one copy instead of drawing
+/// them again.
 /// </summary>
 internal sealed unsafe class VertexBufferSink : IWindowTriangleSink, IDisposable
 {
@@ -28,7 +29,7 @@ internal sealed unsafe class VertexBufferSink : IWindowTriangleSink, IDisposable
     private int _uploaded;
 
     private readonly FrameVertices _frame;
-    private readonly LayerPolicy _policy = new();
+    private readonly LayerPlanner _planner = new();
     private FrameLayer? _layer;
     private WindowBackdrop? _backdrop;
     private Letterbox _box;
@@ -119,7 +120,7 @@ internal sealed unsafe class VertexBufferSink : IWindowTriangleSink, IDisposable
     /// <summary>Drops the kept layer and the memory of the frame just drawn: the next frame is drawn whole.</summary>
     public void ForgetKept()
     {
-        _policy.Forget();
+        _planner.Forget();
         _frame.Forget();
         _lastGround = null;
     }
@@ -134,11 +135,11 @@ internal sealed unsafe class VertexBufferSink : IWindowTriangleSink, IDisposable
         _uploaded = _frame.Whole;
         _ground = _backdrop is { } b ? new Ground(b, _box, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) : null;
         var same = _ground is not null && _ground == _lastGround && !texturesChanged;
-        LastStep = _policy.Next(same ? _frame.CommonPrefixWithLast() : 0, canLayer: _layer is not null && _ground is not null);
+        LastStep = _planner.Next(_frame, same, canLayer: _layer is not null && _ground is not null, _box.WindowWidth, _box.WindowHeight);
         _lastGround = _ground;
         if (_uploaded == 0) return;
-        // A layered frame draws only what follows the layer, so only that needs to reach GL.
-        var first = LastStep == LayerStep.Layered ? _policy.Length : 0;
+        // A layered frame draws only what the layer does not hold, so only from there on need reach GL.
+        var first = LastStep == LayerStep.Layered ? (_planner.LiveRanges.IsEmpty ? _uploaded : _planner.LiveRanges[0].First) : 0;
         if (_capacity[_turn] < _uploaded) Allocate(_turn, Math.Max(_uploaded, _capacity[_turn] * 2));
         if (_uploaded > first)
             fixed (WindowVertex* p = &_frame.Buffer[first]) Rlgl.UpdateVertexBuffer(_vbo[_turn], p, (_uploaded - first) * Stride, first * Stride);
@@ -151,75 +152,90 @@ internal sealed unsafe class VertexBufferSink : IWindowTriangleSink, IDisposable
         Rlgl.DrawRenderBatchActive();
         LastDrawCalls = 0;
         LastWhole = _uploaded;
-        var fromLayer = LastStep switch
+        LastFromLayer = 0;
+        if (LastStep == LayerStep.Layered)
         {
-            LayerStep.Rebuild => Rebuild(),
-            LayerStep.Layered => _layer!.CopyToWindow() ? _policy.Length : Fail("copying it into the window"),
-            _ => 0,
-        };
-        if (fromLayer == 0) _backdrop?.Draw(_box);
-        DrawRange(fromLayer, _uploaded);
-        LastFromLayer = fromLayer;
+            if (_layer!.CopyToWindow())
+            {
+                DrawRanges(_planner.LiveRanges);
+                LastFromLayer = _planner.InLayer;
+                Raylib.EndScissorMode();
+                return;
+            }
+            Fail("copying it into the window");
+        }
+        _backdrop?.Draw(_box);
+        DrawRanges([(0, _uploaded)]);
+        if (LastStep == LayerStep.Rebuild) Rebuild();
         Raylib.EndScissorMode();
     }
 
-    // Draws the backdrop and the layer's vertices into the layer, then copies it into the window;
-    // returns the vertices it holds, or 0 when the layer could not be had.
-    private int Rebuild()
+    // Draws the backdrop and the layer's triangles into the layer, for the frames after this one.
+    private void Rebuild()
     {
         var layer = _layer!;
-        if (!layer.Fit(_ground!.Value.BufferWidth, _ground.Value.BufferHeight)) return Fail("making it");
+        if (!layer.Fit(_ground!.Value.BufferWidth, _ground.Value.BufferHeight))
+        {
+            Fail("making it");
+            return;
+        }
         layer.ClearErrors();
         layer.BeginDrawing();
         _backdrop?.Draw(_box);
-        DrawRange(0, _policy.Length);
+        DrawRanges(_planner.LayerRanges);
         layer.EndDrawing();
-        return layer.CopyToWindow() ? _policy.Length : Fail("drawing it");
+        if (layer.HadError()) Fail("drawing it");
     }
 
     // The layer does not work here: frames are drawn whole from now on.
-    private int Fail(string doing)
+    private void Fail(string doing)
     {
         Log.Warning($"[Render] the kept layer failed while {doing}; every frame is drawn whole from now on");
         _layer?.Dispose();
         _layer = null;
-        _policy.Forget();
+        _planner.Forget();
         LastStep = LayerStep.Direct;
-        return 0;
     }
 
-    // Draws the uploaded vertices from..to, run by run; leaves the scissor test off.
-    private void DrawRange(int from, int to)
+    // Draws the uploaded vertices in the ranges (in order, each within the frame), run by run; leaves the scissor test off.
+    private void DrawRanges(ReadOnlySpan<(int First, int End)> ranges)
     {
-        if (to <= from) return;
+        if (ranges.IsEmpty) return;
         Rlgl.DisableBackfaceCulling();
         var scissored = false;
         (int, int, int, int) scissor = (-1, -1, -1, -1);
         Bind();
-        foreach (var run in _frame.Runs)
+        var runs = _frame.Runs;
+        var at = 0;
+        foreach (var (from, upTo) in ranges)
         {
-            var first = Math.Max(run.First, from);
-            var count = Math.Min(run.End, to) - first;
-            if (run.First >= to) break;
-            if (count <= 0) continue;
-            if (run.Scissored && (!scissored || run.Scissor != scissor))
+            var to = Math.Min(upTo, _uploaded);
+            while (at < runs.Length && runs[at].End <= from) at++;
+            for (var k = at; k < runs.Length && runs[k].First < to; k++)
             {
-                // Raylib's own scissor call, for its window and HiDPI arithmetic; it flushes rlgl's
-                // (empty) batch, which may unbind what this draw bound.
-                Raylib.BeginScissorMode(run.Scissor.X, run.Scissor.Y, run.Scissor.W, run.Scissor.H);
-                scissored = true;
-                scissor = run.Scissor;
-                Bind();
+                var run = runs[k];
+                var first = Math.Max(run.First, from);
+                var count = Math.Min(run.End, to) - first;
+                if (count <= 0) continue;
+                if (run.Scissored && (!scissored || run.Scissor != scissor))
+                {
+                    // Raylib's own scissor call, for its window and HiDPI arithmetic; it flushes rlgl's
+                    // (empty) batch, which may unbind what this draw bound.
+                    Raylib.BeginScissorMode(run.Scissor.X, run.Scissor.Y, run.Scissor.W, run.Scissor.H);
+                    scissored = true;
+                    scissor = run.Scissor;
+                    Bind();
+                }
+                else if (!run.Scissored && scissored)
+                {
+                    Raylib.EndScissorMode();
+                    scissored = false;
+                    Bind();
+                }
+                Rlgl.EnableTexture(run.Texture);
+                Rlgl.DrawVertexArray(first, count);
+                LastDrawCalls++;
             }
-            else if (!run.Scissored && scissored)
-            {
-                Raylib.EndScissorMode();
-                scissored = false;
-                Bind();
-            }
-            Rlgl.EnableTexture(run.Texture);
-            Rlgl.DrawVertexArray(first, count);
-            LastDrawCalls++;
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();

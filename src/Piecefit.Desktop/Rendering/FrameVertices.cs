@@ -80,39 +80,45 @@ internal sealed class FrameVertices : ITriangleSink
     }
 
     /// <summary>
-    /// Vertices, in whole triangles, at the end of this frame that are the same as at the end of the last
-    /// one: equal bytes, in runs of the same texture and scissor, at the same distance from the end.
+    /// True when this frame has as many whole triangles as the last, in runs of the same lengths, textures
+    /// and scissors: then each triangle can be compared with the one at the same place in the last frame.
     /// </summary>
-    public int CommonSuffixWithLast()
+    public bool AlignedWithLast()
     {
-        var (n, m) = (Whole, _lastCount - _lastCount % 3);
-        var runs = Runs;
-        var last = CollectionsMarshal.AsSpan(_lastRuns);
-        var limit = 0;
-        for (int i = runs.Length - 1, j = last.Length - 1; i >= 0 && j >= 0; i--, j--)
+        if (Whole != _lastCount - _lastCount % 3 || _runs.Count != _lastRuns.Count) return false;
+        for (var i = 0; i < _runs.Count; i++)
         {
-            var (a, b) = (runs[i], last[j]);
-            // Distances from the end of the whole triangles; a run's part past them is never drawn.
-            var (aEnd, bEnd) = (n - Math.Min(a.End, n), m - Math.Min(b.End, m));
-            var (aStart, bStart) = (n - a.First, m - b.First);
-            if (aEnd != bEnd || !a.SameState(b)) break;
-            limit = Math.Min(aStart, bStart);
-            if (aStart != bStart) break;
+            var (a, b) = (_runs[i], _lastRuns[i]);
+            if (a.First != b.First || a.Count != b.Count || !a.SameState(b)) return false;
         }
-        limit = Math.Min(limit, Math.Min(n, m));
-        var now = _vertices.AsSpan(n - limit, limit);
-        var before = _last.AsSpan(m - limit, limit);
-        // From the end in blocks compared whole (vectorised), then vertex by vertex in the block that differs.
-        var same = 0;
-        while (same + SuffixBlock <= limit && Bytes(now.Slice(limit - same - SuffixBlock, SuffixBlock)).SequenceEqual(Bytes(before.Slice(limit - same - SuffixBlock, SuffixBlock))))
-            same += SuffixBlock;
-        while (same < limit && Bytes(now.Slice(limit - same - 1, 1)).SequenceEqual(Bytes(before.Slice(limit - same - 1, 1))))
-            same++;
-        return same - same % 3;
+        return true;
     }
 
-    // Vertices compared at once when looking for where two frames' ends part.
-    private const int SuffixBlock = 64;
+    /// <summary>
+    /// Adds to <paramref name="into"/>, in order, the vertex ranges (whole triangles) of this frame that
+    /// differ from the last frame at the same place; meaningful when <see cref="AlignedWithLast"/>.
+    /// </summary>
+    public void ChangedSinceLast(List<(int First, int End)> into)
+    {
+        var n = Whole;
+        var now = _vertices.AsSpan(0, n);
+        var before = _last.AsSpan(0, n);
+        // Blocks compared whole (vectorised), and triangle by triangle only in a block that differs.
+        for (var b = 0; b < n; b += CompareBlock)
+        {
+            var length = Math.Min(CompareBlock, n - b);
+            if (Bytes(now.Slice(b, length)).SequenceEqual(Bytes(before.Slice(b, length)))) continue;
+            for (var t = b; t < b + length; t += 3)
+            {
+                if (Bytes(now.Slice(t, 3)).SequenceEqual(Bytes(before.Slice(t, 3)))) continue;
+                if (into.Count > 0 && into[^1].End == t) into[^1] = (into[^1].First, t + 3);
+                else into.Add((t, t + 3));
+            }
+        }
+    }
+
+    // Vertices compared at once (whole triangles) when looking for what changed.
+    private const int CompareBlock = 48;
 
     private static ReadOnlySpan<byte> Bytes(ReadOnlySpan<WindowVertex> v) => MemoryMarshal.AsBytes(v);
 

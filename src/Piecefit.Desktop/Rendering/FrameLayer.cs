@@ -4,10 +4,12 @@ using Raylib_cs;
 namespace Piecefit.Desktop.Rendering;
 
 /// <summary>
-/// A kept picture of the window's first part of a frame: an offscreen colour buffer of the window's size,
-/// format and sample count, drawn into with the window's own arithmetic (the same viewport, projection
-/// and scissor) and copied into the window sample by sample. So a layer drawn once and copied in gives
-/// the very samples drawing the same triangles into the window would, edges and blending included.
+/// A kept picture of part of a frame: an offscreen colour buffer of the window's size, format and sample
+/// count, copied into the window sample by sample. GL keeps the window's rows top-down and an offscreen
+/// buffer's bottom-up, and the samples of a pixel lie at the same places in memory in both; so the layer
+/// is drawn upside down (window row y at the buffer's row y) and copied back mirrored, which is a plain
+/// copy in memory: each sample then covers the very spot it would cover drawn in the window, and a layer
+/// drawn once and copied in gives the samples drawing the same triangles into the window would.
 /// GL's framebuffer calls come from the loader raylib filled in for its context; where any is missing,
 /// or the window's buffer is of a kind this cannot match, there is no layer and frames draw directly.
 /// </summary>
@@ -93,17 +95,41 @@ internal sealed unsafe class FrameLayer : IDisposable
         return true;
     }
 
-    /// <summary>Sends what follows into the layer instead of the window (rlgl's pending batch goes to the window first).</summary>
+    /// <summary>
+    /// Sends what follows into the layer, upside down, instead of the window (rlgl's pending batch goes
+    /// to the window first). Face culling is off meanwhile, as the flip turns every triangle's winding;
+    /// scissor rectangles inside are set with <see cref="Scissor"/>.
+    /// </summary>
     public void BeginDrawing()
     {
         Rlgl.DrawRenderBatchActive();
         _gl.BindFramebuffer(DrawFramebuffer, _framebuffer);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, Width, 0, Height, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.DisableBackfaceCulling();
     }
 
-    /// <summary>Sends drawing back to the window.</summary>
+    /// <summary>Limits drawing into the layer to a window rectangle (x, y from the top-left); flushes rlgl's batch first.</summary>
+    public static void Scissor(int x, int y, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        // Upside down, window row y is the buffer's row y.
+        Rlgl.Scissor(x, y, width, height);
+    }
+
+    /// <summary>Sends drawing back to the window, with the window's projection and face culling.</summary>
     public void EndDrawing()
     {
         Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.EnableBackfaceCulling();
         _gl.BindFramebuffer(DrawFramebuffer, 0);
     }
 
@@ -116,7 +142,8 @@ internal sealed unsafe class FrameLayer : IDisposable
     {
         _gl.BindFramebuffer(ReadFramebuffer, _framebuffer);
         _gl.BindFramebuffer(DrawFramebuffer, 0);
-        _gl.BlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, ColorBufferBit, Nearest);
+        // Mirrored: the layer is upside down.
+        _gl.BlitFramebuffer(0, Height, Width, 0, 0, 0, Width, Height, ColorBufferBit, Nearest);
         _gl.BindFramebuffer(ReadFramebuffer, 0);
         return _gl.GetError() == 0;
     }

@@ -135,7 +135,9 @@ internal sealed unsafe class VertexBufferSink : IWindowTriangleSink, IDisposable
         _uploaded = _frame.Whole;
         _ground = _backdrop is { } b ? new Ground(b, _box, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) : null;
         var same = _ground is not null && _ground == _lastGround && !texturesChanged;
-        LastStep = _planner.Next(_frame, same, canLayer: _layer is not null && _ground is not null, _box.WindowWidth, _box.WindowHeight);
+        // A window whose buffer is not pixel for pixel its size (HiDPI scaling) draws directly.
+        var canLayer = _layer is not null && _ground is { } g && g.BufferWidth == _box.WindowWidth && g.BufferHeight == _box.WindowHeight;
+        LastStep = _planner.Next(_frame, same, canLayer, _box.WindowWidth, _box.WindowHeight);
         _lastGround = _ground;
         if (_uploaded == 0) return;
         // A layered frame draws only what the layer does not hold, so only from there on need reach GL.
@@ -182,7 +184,7 @@ internal sealed unsafe class VertexBufferSink : IWindowTriangleSink, IDisposable
         layer.ClearErrors();
         layer.BeginDrawing();
         _backdrop?.Draw(_box);
-        DrawRanges(_planner.LayerRanges);
+        DrawRanges(_planner.LayerRanges, intoLayer: true);
         layer.EndDrawing();
         if (layer.HadError()) Fail("drawing it");
     }
@@ -198,7 +200,7 @@ internal sealed unsafe class VertexBufferSink : IWindowTriangleSink, IDisposable
     }
 
     // Draws the uploaded vertices in the ranges (in order, each within the frame), run by run; leaves the scissor test off.
-    private void DrawRanges(ReadOnlySpan<(int First, int End)> ranges)
+    private void DrawRanges(ReadOnlySpan<(int First, int End)> ranges, bool intoLayer = false)
     {
         if (ranges.IsEmpty) return;
         Rlgl.DisableBackfaceCulling();
@@ -219,9 +221,10 @@ internal sealed unsafe class VertexBufferSink : IWindowTriangleSink, IDisposable
                 if (count <= 0) continue;
                 if (run.Scissored && (!scissored || run.Scissor != scissor))
                 {
-                    // Raylib's own scissor call, for its window and HiDPI arithmetic; it flushes rlgl's
-                    // (empty) batch, which may unbind what this draw bound.
-                    Raylib.BeginScissorMode(run.Scissor.X, run.Scissor.Y, run.Scissor.W, run.Scissor.H);
+                    // Raylib's own scissor call, for its window and HiDPI arithmetic (the layer's own
+                    // upside down); either flushes rlgl's (empty) batch, which may unbind what this draw bound.
+                    if (intoLayer) FrameLayer.Scissor(run.Scissor.X, run.Scissor.Y, run.Scissor.W, run.Scissor.H);
+                    else Raylib.BeginScissorMode(run.Scissor.X, run.Scissor.Y, run.Scissor.W, run.Scissor.H);
                     scissored = true;
                     scissor = run.Scissor;
                     Bind();

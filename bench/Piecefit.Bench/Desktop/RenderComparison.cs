@@ -22,8 +22,9 @@ namespace Piecefit.Bench.Desktop;
 /// busy with one side's pixels does not slow the next; the drain after each side is timed apart, as the
 /// driver's work left over from its submission. Then frames after the layer is dropped, as a change early
 /// in the frame drops it: the frames drawn whole and the frame that makes the layer again, against the
-/// bare replay in the same frames. Medians are printed with the ratios, then the memory figures: managed
-/// heap, allocation per frame, peak resident set.
+/// bare replay in the same frames. Medians are printed with the ratios; then dragging frames drawn by the
+/// engine are read back and set against the same frames with every triangle drawn, byte for byte; then the
+/// memory figures: managed heap, allocation per frame, peak resident set (taken before that check).
 /// A plain console harness rather than BenchmarkDotNet: the sides must alternate within each round on
 /// one window, or machine noise lands on one side only.
 /// </summary>
@@ -118,6 +119,27 @@ internal static partial class RenderComparison
             }
         }
 
+        // Memory before the picture check below, whose read-backs and extra renderer are no part of the game.
+        var (heap, peak) = (GC.GetTotalMemory(false) / 1048576.0, PeakResidentMiB());
+
+        // The picture: dragging frames as the game draws them (through the layer, and a change now and then)
+        // read back and set against the same frames with every triangle drawn.
+        var drawnWhole = new RaylibFrameRenderer(fonts, VertexBufferSink.TryCreate(layered: false)!) { Box = box, Backdrop = backdrop };
+        var (checkedFrames, identical, layeredChecked) = (0, 0, 0);
+        for (var i = 0; i < 60; i++)
+        {
+            if (i % 20 == 0) engineSink.ForgetKept();
+            scene.Frame();
+            Raylib.BeginDrawing();
+            engine.Render(cpu.LastItems!);
+            var layered = Screen();
+            layeredChecked += engineSink.LastStep == LayerStep.Layered ? 1 : 0;
+            drawnWhole.Render(cpu.LastItems!);
+            checkedFrames++;
+            identical += layered.AsSpan().SequenceEqual(Screen()) ? 1 : 0;
+            Raylib.EndDrawing();
+        }
+
         var engineSubmit = samples.Submit[EngineSide];
         var bareSubmit = samples.Submit[BareSide];
         var sink = samples.Submit[SinkSide];
@@ -143,15 +165,31 @@ internal static partial class RenderComparison
         Print($"  the frame that makes the layer again    {Describe(rebuild)}");
         Print($"    then the driver's drain               {Describe(drainRebuild)}");
         Print($"  bare replay in those frames             {Describe(bareThen)}   (ratios: drawn whole {Median(whole) / Median(bareThen):0.00}x, making the layer {Median(rebuild) / Median(bareThen):0.00}x)");
-        Print($"managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MiB, allocated per dragging frame {perFrame / 1024:0.0} KiB, peak resident {PeakResidentMiB():0.0} MiB");
+        Print($"the picture: {identical} of {checkedFrames} dragging frames drawn by the engine ({layeredChecked} through the kept layer) are byte for byte the same frame drawn whole");
+        Print($"managed heap {heap:0.0} MiB, allocated per dragging frame {perFrame / 1024:0.0} KiB, peak resident {peak:0.0} MiB");
 
         // GL objects go before the window that owns them.
         scene.Dispose();
         engine.Dispose();
         perVertex.Dispose();
         sinkOnly.Dispose();
+        drawnWhole.Dispose();
         Raylib.CloseWindow();
         return 0;
+    }
+
+    // The window's back buffer as drawn so far, RGBA.
+    private static unsafe byte[] Screen()
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            return new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     private static void Print(FormattableString line) => Console.WriteLine(line.ToString(CultureInfo.InvariantCulture));

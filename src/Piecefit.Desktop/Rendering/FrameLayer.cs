@@ -5,11 +5,12 @@ namespace Piecefit.Desktop.Rendering;
 
 /// <summary>
 /// A kept picture of part of a frame: an offscreen colour buffer of the window's size, format and sample
-/// count, copied into the window sample by sample. GL keeps the window's rows top-down and an offscreen
-/// buffer's bottom-up, and the samples of a pixel lie at the same places in memory in both; so the layer
-/// is drawn upside down (window row y at the buffer's row y) and copied back mirrored, which is a plain
-/// copy in memory: each sample then covers the very spot it would cover drawn in the window, and a layer
-/// drawn once and copied in gives the samples drawing the same triangles into the window would.
+/// count, copied into the window sample by sample. Mesa keeps a window's rows top-down in memory and an
+/// offscreen buffer's bottom-up, with a pixel's samples at the same places in memory in both, so drawn the
+/// plain way an edge falls on other samples offscreen than in the window (a pixel's worth of difference
+/// along many edges). So the layer is drawn upside down (window row y at the buffer's row y) and copied
+/// back mirrored, which in memory is a plain copy: each sample then covers the spot it covers drawn in the
+/// window, and a layer drawn once and copied in gives the samples drawing the same triangles would.
 /// GL's framebuffer calls come from the loader raylib filled in for its context; where any is missing,
 /// or the window's buffer is of a kind this cannot match, there is no layer and frames draw directly.
 /// </summary>

@@ -9,6 +9,7 @@ internal sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
     private readonly SceneRenderer _scene;
     private readonly GpuTextures _textures = new();
     private readonly FontLibrary? _fonts;
+    private long _textureChanges = -1;
 
     public RaylibFrameRenderer(FontLibrary? fonts)
         : this(fonts, (IWindowTriangleSink?)VertexBufferSink.TryCreate() ?? new RlglTriangleSink())
@@ -31,8 +32,6 @@ internal sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
 
     /// <summary>Number of items drawn in the last frame.</summary>
     public int LastItemCount { get; private set; }
-
-    private long _textureChanges = -1;
 
     public void Render(IReadOnlyList<DrawItem> items)
     {

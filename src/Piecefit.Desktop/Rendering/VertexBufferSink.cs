@@ -9,9 +9,9 @@ namespace Piecefit.Desktop.Rendering;
 /// uploaded once at the end of the frame, and each run of one texture and scissor is one draw call
 /// with rlgl's default shader, in the order the runs came. No native call per vertex.
 /// Two buffers take turns, so a frame never writes into the one the frame before may still be drawn from.
-/// The backdrop and the triangles that stay as they were, ahead of and clear of what changed, come from a
-/// kept layer (<see cref="FrameLayer"/>, chosen by <see cref="LayerPlanner"/>): one copy instead of drawing
-/// them again.
+/// The backdrop and the triangles that held still, where nothing drawn live lies under them, come from a
+/// kept layer (<see cref="FrameLayer"/>, the triangles chosen by <see cref="LayerPlanner"/>): one copy
+/// instead of drawing them again.
 /// </summary>
 internal sealed unsafe class VertexBufferSink : IWindowTriangleSink, IDisposable
 {

@@ -35,6 +35,9 @@ internal sealed unsafe class FontFace : IDisposable
         _fallbackIndex = _indexOf[GlyphSet.Fallback];
     }
 
+    /// <summary>Counts atlases made and freed: a different value means some atlas texture came or went.</summary>
+    public long AtlasChanges { get; private set; }
+
     /// <summary>The resource name of the font ("fonts/DejaVuSans").</summary>
     public string Name { get; }
 
@@ -107,6 +110,7 @@ internal sealed unsafe class FontFace : IDisposable
         var oldest = _atlases.MinBy(a => a.Value.LastUsed);
         Raylib.UnloadFont(oldest.Value.Font);
         _atlases.Remove(oldest.Key);
+        AtlasChanges++;
     }
 
     /// <summary>The atlas for a pixel size, rasterised on first use (needs the window's GL context).</summary>
@@ -121,6 +125,7 @@ internal sealed unsafe class FontFace : IDisposable
         var font = FontAtlas.Load(_data, size, GlyphSet.Codepoints);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _atlases[size] = (font, _frame);
+        AtlasChanges++;
         return font;
     }
 

@@ -9,7 +9,7 @@ namespace Piecefit.Desktop.Rendering;
 /// a texel, read as white with that alpha, where Raylib's loader uploads a constant white channel
 /// beside it. Text looks the same and the atlases take half the memory.
 /// </summary>
-internal static unsafe partial class FontAtlas
+internal static unsafe class FontAtlas
 {
     // Raylib's padding around each glyph of a TrueType atlas.
     private const int Padding = 4;
@@ -76,27 +76,28 @@ internal static unsafe partial class FontAtlas
         return Raylib.LoadTextureFromImage(atlas);
     }
 
-    // Red, green and blue read one and alpha reads the texel's only channel.
+    // Red, green and blue read one and alpha reads the texel's only channel. glTexParameteri comes from the
+    // loader raylib filled in for its context, as the frame layer's calls do.
     private static bool ReadAsWhiteWithAlpha(uint texture)
     {
-        try
-        {
-            Rlgl.EnableTexture(texture);
-            for (var channel = 0; channel < 3; channel++) TexParameteri(GlTexture2D, GlTextureSwizzleR + channel, GlOne);
-            TexParameteri(GlTexture2D, GlTextureSwizzleR + 3, GlRed);
-            return true;
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        var texParameteri = TexParameteri();
+        if (texParameteri is null)
         {
             _swizzleUnavailable = true;
             return false;
         }
-        finally
-        {
-            Rlgl.DisableTexture();
-        }
+        Rlgl.EnableTexture(texture);
+        for (var channel = 0; channel < 3; channel++) texParameteri(GlTexture2D, GlTextureSwizzleR + channel, GlOne);
+        texParameteri(GlTexture2D, GlTextureSwizzleR + 3, GlRed);
+        Rlgl.DisableTexture();
+        return true;
     }
 
-    [LibraryImport("libGL.so.1", EntryPoint = "glTexParameteri")]
-    private static partial void TexParameteri(int target, int name, int value);
+    private static delegate* unmanaged<int, int, int, void> TexParameteri()
+    {
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)
+            || !NativeLibrary.TryGetExport(library, "glad_glTexParameteri", out var slot))
+            return null;
+        return (delegate* unmanaged<int, int, int, void>)*(nint*)slot;
+    }
 }

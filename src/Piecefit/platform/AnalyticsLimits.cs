@@ -1,9 +1,7 @@
-using System.Text.RegularExpressions;
-
 namespace QzKit;
 
 /// <summary>The analytics service's limits on names and values; what breaks them is refused with a reason.</summary>
-public static partial class AnalyticsLimits
+public static class AnalyticsLimits
 {
     public const int MaxEventNameLength = 40;
     public const int MaxParameters = 25;
@@ -28,11 +26,17 @@ public static partial class AnalyticsLimits
     {
         if (string.IsNullOrEmpty(name)) return $"the {what} is empty";
         if (name.Length > max) return $"the {what} '{name[..max]}...' is longer than {max} characters";
-        if (!NamePattern().IsMatch(name)) return $"the {what} '{name}' must start with a letter and hold only letters, digits and '_'";
+        if (!IsName(name)) return $"the {what} '{name}' must start with a letter and hold only letters, digits and '_'";
         if (ReservedPrefixes.Any(p => name.StartsWith(p, StringComparison.Ordinal))) return $"the {what} '{name}' uses a reserved prefix";
         return null;
     }
 
-    [GeneratedRegex("^[A-Za-z][A-Za-z0-9_]*$")]
-    private static partial Regex NamePattern();
+    // A letter, then letters, digits and '_' only (ASCII).
+    private static bool IsName(string name)
+    {
+        if (!char.IsAsciiLetter(name[0])) return false;
+        foreach (var c in name)
+            if (!char.IsAsciiLetterOrDigit(c) && c != '_') return false;
+        return true;
+    }
 }

@@ -1,12 +1,10 @@
-using System.Text.RegularExpressions;
-
 namespace QzKit;
 
 /// <summary>
 /// The app instance id: made once per installation and kept in the data directory, so the analytics
 /// log, its uploads and every remote-config fetch name the same instance across runs.
 /// </summary>
-public static partial class AppInstallation
+public static class AppInstallation
 {
     /// <summary>The file, inside the data directory, that holds the id.</summary>
     public const string FileName = "app-instance-id";
@@ -24,8 +22,6 @@ public static partial class AppInstallation
     }
 
     /// <summary>1 to 64 letters, digits, "-" or "_": the form the service accepts.</summary>
-    public static bool IsValidId(string? id) => id is not null && IdPattern().IsMatch(id);
-
-    [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
-    private static partial Regex IdPattern();
+    public static bool IsValidId(string? id) =>
+        id is { Length: >= 1 and <= 64 } && id.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-');
 }

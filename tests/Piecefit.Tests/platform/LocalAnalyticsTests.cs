@@ -20,8 +20,13 @@ public sealed class LocalAnalyticsTests : RemoteConfigFixture
     public static TheoryData<string, string, string, bool> Events => new()
     {
         { "level_complete", "pack", "easy", true },
+        { "level_2_done", "p", "v", true },
         { "1starts_with_digit", "p", "v", false },
+        { "_starts_with_underscore", "p", "v", false },
         { "has space", "p", "v", false },
+        { "dash-ed", "p", "v", false },
+        { "accentu\u00e9", "p", "v", false },
+        { "ends_in_a_line_break\n", "p", "v", false },
         { "firebase_reserved", "p", "v", false },
         { new string('e', 41), "p", "v", false },
         { "ok_event", new string('p', 41), "v", true },   // the parameter goes, the event stays

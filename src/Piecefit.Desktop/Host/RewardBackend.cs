@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 using Piecefit.RewardServer.Hosting;
 using QzKit;
@@ -38,13 +39,16 @@ internal sealed class RewardBackend : IDisposable
     /// <summary>Uses <paramref name="external"/> when given, else starts the embedded server under <paramref name="dataDirectory"/>.</summary>
     public static RewardBackend Open(Uri? external, string dataDirectory)
     {
-        if (external is not null)
-        {
-            var address = HostOf(external);
-            Log.Info(LogPrefix + $"using the external server {address}");
-            return new RewardBackend(address, null);
-        }
-        var folder = Path.Combine(dataDirectory, FolderName);
+        if (external is null) return OpenEmbedded(Path.Combine(dataDirectory, FolderName));
+        var address = HostOf(external);
+        Log.Info(LogPrefix + $"using the external server {address}");
+        return new RewardBackend(address, null);
+    }
+
+    // Apart from Open, so that a game with an outside backend never loads the server's assemblies.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static RewardBackend OpenEmbedded(string folder)
+    {
         try
         {
             var server = EmbeddedRewardServer.StartAsync(folder, Forward).GetAwaiter().GetResult();
@@ -66,20 +70,7 @@ internal sealed class RewardBackend : IDisposable
     /// </summary>
     public void ApplyToSettings()
     {
-        if (_embedded is { } server)
-        {
-            var previous = ConfigSecrets.Source;
-            var name = server.Credentials.AuthName;
-            var pass = server.Credentials.AuthPass;
-            ConfigSecrets.Source = (section, field) => (section, field) switch
-            {
-                ("backendSettings", "authName") => name,
-                ("backendSettings", "authPass") => pass,
-                _ => previous(section, field),
-            };
-            // The registry may have been read already; read it again so the pair is applied.
-            ConfigScriptable.ResetLoadedConfig();
-        }
+        if (_embedded is not null) UseEmbeddedPair();
         if (BaseAddress is not { } address) return;
         var settings = BackendSettings.i;
         if (_embedded is null && (string.IsNullOrEmpty(settings.authName) || string.IsNullOrEmpty(settings.authPass)))
@@ -95,8 +86,30 @@ internal sealed class RewardBackend : IDisposable
         FirebaseInitializerSettings.i.serviceHost = address;
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void UseEmbeddedPair()
+    {
+        var previous = ConfigSecrets.Source;
+        var name = _embedded!.Credentials.AuthName;
+        var pass = _embedded.Credentials.AuthPass;
+        ConfigSecrets.Source = (section, field) => (section, field) switch
+        {
+            ("backendSettings", "authName") => name,
+            ("backendSettings", "authPass") => pass,
+            _ => previous(section, field),
+        };
+        // The registry may have been read already; read it again so the pair is applied.
+        ConfigScriptable.ResetLoadedConfig();
+    }
+
     /// <summary>Stops the embedded server, if any; a second call does nothing.</summary>
     public void Dispose()
+    {
+        if (_embedded is not null) StopEmbedded();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void StopEmbedded()
     {
         if (Interlocked.Exchange(ref _embedded, null) is not { } server) return;
         server.DisposeAsync().AsTask().GetAwaiter().GetResult();

@@ -14,9 +14,8 @@ internal static class AudioStartup
         {
             AlsaErrorSilencer.Install();
             // Raylib warns on its own when the device fails; the line below says it once, in our words.
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            Raylib.InitAudioDevice();
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            // Muted for this thread only: the window may be opening on another one meanwhile.
+            using (RaylibLog.MuteWarningsOnThisThread()) Raylib.InitAudioDevice();
             if (Raylib.IsAudioDeviceReady())
             {
                 deviceOpened = true;

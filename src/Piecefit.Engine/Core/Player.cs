@@ -54,6 +54,14 @@ public sealed class Player : IDisposable
     /// <summary>True once <see cref="Quit"/> ran.</summary>
     public bool IsQuitting { get; private set; }
 
+    /// <summary>
+    /// Makes the calling thread the one that steps this world from now on (the thread
+    /// <see cref="World.IsMainThread"/> answers true on). For a host that builds the first scene on a
+    /// worker while its own thread opens the window, then takes the world over to step it; no other
+    /// thread may touch the world while it changes hands.
+    /// </summary>
+    public void MoveToCurrentThread() => World.MainThreadId = Environment.CurrentManagedThreadId;
+
     /// <summary>The scene manager of this world.</summary>
     public SceneManager Scenes => World.Scenes;
 

@@ -90,10 +90,13 @@ public static class DesktopHost
         // opens; its atlases are made on the main thread at first use, once the GL context exists.
         var fontsLoad = Task.Run(() => FontLibrary.Create(resources));
         // Everything of the boot that needs no window (audio, services, the world, settings, the first
-        // scene) runs on a worker while this thread opens the window, and is joined before the first frame.
+        // scene and the first frame's updates) runs on a worker while this thread opens the window, and is
+        // joined before the first frame is drawn.
         var assumedBox = Letterbox.Fit(options.WindowWidth, options.WindowHeight, DesignWidth, DesignHeight);
         var game = new GameBoot();
-        var booting = Task.Run(() => game.Boot(options, bootstrap, appHost, dataDir, time, resources, fontsLoad, backendStart, assumedBox));
+        // The window reports no frame time before its first frame; screenshots step a fixed 1/60 s.
+        var firstStep = options.ScreenshotPath is null ? FrameTime.Clamp(0f) : 1f / 60f;
+        var booting = Task.Run(() => game.Boot(options, bootstrap, appHost, dataDir, time, resources, fontsLoad, backendStart, assumedBox, firstStep));
         StartTrace.Mark("window opening");
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, appHost.ProductName);
@@ -139,7 +142,9 @@ public static class DesktopHost
                 if (next.Width != box.Width || next.Height != box.Height) FitScreen(player, next);
                 box = next;
                 window.Box = box;
-                input.Poll(box, target);
+                // The first frame's input phase ran on the worker, before the window could report anything;
+                // what the window reports by now reaches the second frame.
+                if (!player.IsMidStep) input.Poll(box, target);
                 desktopWindow.Update(appHost.WindowTitle, input.PressedThisFrame(KeyboardKey.F11));
 
                 // Update, then draw: the step runs the whole frame and draws it at its drawing point
@@ -151,7 +156,8 @@ public static class DesktopHost
                     window.CaptureNextFrameTo = shot;
                     window.CaptureFreshTo = options.FreshScreenshotPath;
                 }
-                player.Step(step);
+                if (player.IsMidStep) player.FinishStep();
+                else player.Step(step);
                 if (frames == 0) StartTrace.Mark("first frame");
                 frames++;
                 if (window.CaptureSaved is { } saved)

@@ -39,11 +39,12 @@ internal sealed class GameBoot
     public RewardBackend? Backend { get; private set; }
 
     /// <summary>
-    /// Builds everything in start order; <paramref name="box"/> is the game area of the window asked for.
-    /// Throws what the boot throws.
+    /// Builds everything in start order and runs the first frame up to its drawing, a step of
+    /// <paramref name="firstStep"/> seconds (the main thread draws it and ends it); <paramref name="box"/>
+    /// is the game area of the window asked for. Throws what the boot throws.
     /// </summary>
     public void Boot(DesktopOptions options, IGameBootstrap bootstrap, DesktopApplicationHost appHost, string dataDir, TimeProvider time,
-        ResourceStore resources, Task<FontLibrary?> fontsLoad, Task<RewardBackend> backendStart, Letterbox box)
+        ResourceStore resources, Task<FontLibrary?> fontsLoad, Task<RewardBackend> backendStart, Letterbox box, float firstStep)
     {
         Fonts = fontsLoad.GetAwaiter().GetResult();
         Audio = AudioStartup.Open(resources, allowDevice: true, out var audioOpened);
@@ -78,5 +79,7 @@ internal sealed class GameBoot
         // Known before the first save: say so while the player can still do something about it.
         if (preferences.CannotSaveReason is { } cannotSave) services.SaveFailures.Report(cannotSave);
         StartTrace.Mark("booted");
+        player.StepUpToDrawing(firstStep);
+        StartTrace.Mark("first frame updated");
     }
 }

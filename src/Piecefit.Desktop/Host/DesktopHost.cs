@@ -89,6 +89,8 @@ public static class DesktopHost
         // The default font is read and measured on the CPU alone, so that too happens while the window
         // opens; its atlases are made on the main thread at first use, once the GL context exists.
         var fontsLoad = Task.Run(() => FontLibrary.Create(resources));
+        // The audio device is opened beside them: trying the sound systems takes a while where there is none.
+        var audioOpen = Task.Run(() => AudioStartup.Open(resources, allowDevice: true));
         // Everything of the boot that needs no window (audio, services, the world, settings, the first
         // scene and the first frame's updates) runs on a worker while this thread opens the window, and is
         // joined before the first frame is drawn.
@@ -96,7 +98,7 @@ public static class DesktopHost
         var game = new GameBoot();
         // The window reports no frame time before its first frame; screenshots step a fixed 1/60 s.
         var firstStep = options.ScreenshotPath is null ? FrameTime.Clamp(0f) : 1f / 60f;
-        var booting = Task.Run(() => game.Boot(options, bootstrap, appHost, dataDir, time, resources, fontsLoad, backendStart, assumedBox, firstStep));
+        var booting = Task.Run(() => game.Boot(options, bootstrap, appHost, dataDir, time, resources, fontsLoad, audioOpen, backendStart, assumedBox, firstStep));
         StartTrace.Mark("window opening");
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, appHost.ProductName);
@@ -181,12 +183,16 @@ public static class DesktopHost
             // The worker is done before anything it made goes; a failure of its own has surfaced above.
             WaitQuietly(booting);
             WaitQuietly(backendStart);
+            WaitQuietly(audioOpen);
             // Stopped while the log still reaches the file: disposing the player drops the log's sinks.
             if (backendStart.IsCompletedSuccessfully) backendStart.Result.Dispose();
             game.Player?.Dispose();
             renderer?.Dispose();
-            if (game.Audio is IDisposable d) d.Dispose();
-            if (game.AudioOpened) Raylib.CloseAudioDevice();
+            if (audioOpen.IsCompletedSuccessfully)
+            {
+                if (audioOpen.Result.Backend is IDisposable d) d.Dispose();
+                if (audioOpen.Result.DeviceOpened) Raylib.CloseAudioDevice();
+            }
             Raylib.CloseWindow();
             quitSignal.Dispose();
         }

@@ -7,7 +7,7 @@ namespace Piecefit.Desktop;
 
 /// <summary>
 /// The part of the start that needs no window, run on a worker while the main thread opens the window:
-/// the audio device, the application services, the world, the backend's settings and the first scene.
+/// the application services, the world, the backend's settings and the first scene.
 /// The main thread reads what it made once <see cref="Boot"/> has returned (joining the worker's task
 /// orders the two), takes the world over and draws the first frame; whatever was made before a failure
 /// is there to be disposed.
@@ -16,12 +16,6 @@ internal sealed class GameBoot
 {
     /// <summary>The fonts, null when the content folder lacks the default one.</summary>
     public FontLibrary? Fonts { get; private set; }
-
-    /// <summary>Sound output, the device's or silent.</summary>
-    public IAudioBackend? Audio { get; private set; }
-
-    /// <summary>True when the audio device was opened and must be closed at the end.</summary>
-    public bool AudioOpened { get; private set; }
 
     /// <summary>The in-game dialogs.</summary>
     public InGameDialogService? Dialogs { get; private set; }
@@ -44,11 +38,11 @@ internal sealed class GameBoot
     /// is the game area of the window asked for. Throws what the boot throws.
     /// </summary>
     public void Boot(DesktopOptions options, IGameBootstrap bootstrap, DesktopApplicationHost appHost, string dataDir, TimeProvider time,
-        ResourceStore resources, Task<FontLibrary?> fontsLoad, Task<RewardBackend> backendStart, Letterbox box, float firstStep)
+        ResourceStore resources, Task<FontLibrary?> fontsLoad, Task<(IAudioBackend Backend, bool DeviceOpened)> audioOpen, Task<RewardBackend> backendStart,
+        Letterbox box, float firstStep)
     {
         Fonts = fontsLoad.GetAwaiter().GetResult();
-        Audio = AudioStartup.Open(resources, allowDevice: true, out var audioOpened);
-        AudioOpened = audioOpened;
+        var audio = audioOpen.GetAwaiter().GetResult().Backend;
         Dialogs = new InGameDialogService();
         var preferences = Preferences = FilePreferenceStore.InDataDirectory(appHost);
         var services = Services = new EngineServices
@@ -58,7 +52,7 @@ internal sealed class GameBoot
             Preferences = preferences,
             Resources = resources,
             Web = new HttpWebTransport(),
-            Audio = Audio,
+            Audio = audio,
             Dialogs = Dialogs,
             Clipboard = new RaylibClipboard(),
         };

@@ -74,6 +74,8 @@ internal sealed class GameBoot
         if (preferences.CannotSaveReason is { } cannotSave) services.SaveFailures.Report(cannotSave);
         StartTrace.Mark("booted");
         player.StepUpToDrawing(firstStep);
+        // The frame's texts are laid out now: their atlases are rasterised while the window still opens.
+        Fonts?.PrepareAtlases(DrawList.Build());
         StartTrace.Mark("first frame updated");
     }
 }

@@ -215,6 +215,9 @@ internal sealed unsafe class FontFace : IDisposable
         }
     }
 
+    /// <summary>Frees every atlas, made or prepared; the next use makes it again.</summary>
+    public void FreeAtlases() => Dispose();
+
     /// <summary>Frees every atlas.</summary>
     public void Dispose()
     {

@@ -61,6 +61,12 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
                 Face(text.Font).Prepare(size);
     }
 
+    /// <summary>Frees every face's atlases, made or prepared; the next use makes them again.</summary>
+    public void FreeAtlases()
+    {
+        foreach (var f in _faces.Values) f?.FreeAtlases();
+    }
+
     /// <summary>Lets each face free atlases it no longer uses; between frames only.</summary>
     public void BeginFrame()
     {

@@ -42,8 +42,15 @@ internal sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
     /// <summary>Where the frame's triangles go: one vertex buffer, or rlgl's batch where GL has no vertex arrays.</summary>
     internal IWindowTriangleSink Sink => _sink;
 
-    /// <summary>Forgets every kept vertex and text layout: the next frame is built afresh.</summary>
-    public void ForgetKept() => _scene.ForgetKept();
+    /// <summary>
+    /// Forgets every kept vertex and text layout and frees every font atlas: the next drawing builds all
+    /// afresh, atlases through Raylib's own font loading.
+    /// </summary>
+    public void ForgetKept()
+    {
+        _scene.ForgetKept();
+        _fonts?.FreeAtlases();
+    }
 
     public void Dispose()
     {

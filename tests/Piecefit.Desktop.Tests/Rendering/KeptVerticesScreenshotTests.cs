@@ -7,7 +7,9 @@ namespace Piecefit.Desktop.Tests.Rendering;
 /// The renderer keeps each graphic's window-space vertices and each text's glyph quads while nothing
 /// they were made from changes, and draws them from one vertex buffer. Each development view is run under
 /// Xvfb to a screenshot, and its last frame is drawn a second time with everything kept forgotten
-/// (--screenshot-fresh): the same draw list, so a stale entry shows as a pixel that differs.
+/// (--screenshot-fresh): the same draw list, so a stale entry shows as a pixel that differs. The font
+/// atlases are made afresh too, through Raylib's own loading, while the first frame's were rasterised
+/// ahead on workers: an atlas put together differently shows the same way.
 /// </summary>
 public class KeptVerticesScreenshotTests
 {

@@ -39,6 +39,9 @@ internal sealed unsafe class FontFace : IDisposable
         _fallbackIndex = _indexOf[GlyphSet.Fallback];
     }
 
+    /// <summary>Counts atlases made and freed: a different value means some atlas texture came or went.</summary>
+    public long AtlasChanges { get; private set; }
+
     /// <summary>The resource name of the font ("fonts/DejaVuSans").</summary>
     public string Name { get; }
 
@@ -111,6 +114,7 @@ internal sealed unsafe class FontFace : IDisposable
         var oldest = _atlases.MinBy(a => a.Value.LastUsed);
         Raylib.UnloadFont(oldest.Value.Font);
         _atlases.Remove(oldest.Key);
+        AtlasChanges++;
     }
 
     /// <summary>The whole pixel size of the atlas that text drawn at <paramref name="pixelSize"/> uses.</summary>
@@ -147,6 +151,7 @@ internal sealed unsafe class FontFace : IDisposable
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _atlases[size] = (font, _frame);
+        AtlasChanges++;
         return font;
     }
 
@@ -216,7 +221,11 @@ internal sealed unsafe class FontFace : IDisposable
     }
 
     /// <summary>Frees every atlas, made or prepared; the next use makes it again.</summary>
-    public void FreeAtlases() => Dispose();
+    public void FreeAtlases()
+    {
+        if (_atlases.Count > 0) AtlasChanges++;
+        Dispose();
+    }
 
     /// <summary>Frees every atlas.</summary>
     public void Dispose()

@@ -67,6 +67,17 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
         foreach (var f in _faces.Values) f?.FreeAtlases();
     }
 
+    /// <summary>Counts atlases made and freed by every face: a different value means some atlas texture came or went.</summary>
+    public long AtlasChanges
+    {
+        get
+        {
+            var sum = 0L;
+            foreach (var f in _faces.Values) sum += f?.AtlasChanges ?? 0;
+            return sum;
+        }
+    }
+
     /// <summary>Lets each face free atlases it no longer uses; between frames only.</summary>
     public void BeginFrame()
     {

@@ -23,6 +23,9 @@ internal sealed unsafe class GpuTextures : IDisposable
     /// <summary>Number of textures held on the GPU.</summary>
     public int Count => _entries.Count;
 
+    /// <summary>Counts every upload and every freed copy: a different value means some GL texture changed.</summary>
+    public long Changes { get; private set; }
+
     /// <summary>The GL id for drawing the texture; 0 (the white default) for the white texture or a released one.</summary>
     public uint Resolve(Texture texture)
     {
@@ -49,11 +52,13 @@ internal sealed unsafe class GpuTextures : IDisposable
         {
             Rlgl.UnloadTexture(_entries[id].GlId);
             _entries.Remove(id);
+            Changes++;
         }
     }
 
-    private static void Upload(Texture texture, Entry e)
+    private void Upload(Texture texture, Entry e)
     {
+        Changes++;
         // Engine rows run bottom-up and v grows upward, which is GL's own order: no flip.
         fixed (Color32* pixels = texture.Pixels)
         {

@@ -19,9 +19,10 @@ internal sealed class RlglTriangleSink : IWindowTriangleSink
     private float _u, _v;
     private bool _stateKnown;
 
-    /// <summary>Call before the first triangle of a frame: meshes may wind either way.</summary>
-    public void BeginFrame()
+    /// <summary>Call before the first triangle of a frame: draws the backdrop; meshes may wind either way.</summary>
+    public void BeginFrame(WindowBackdrop? backdrop, in Letterbox box)
     {
+        backdrop?.Draw(box);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         _scissor = (-1, -1, -1, -1);
@@ -29,7 +30,7 @@ internal sealed class RlglTriangleSink : IWindowTriangleSink
     }
 
     /// <summary>Flushes the batch and restores rlgl's defaults.</summary>
-    public void EndFrame()
+    public void EndFrame(bool texturesChanged)
     {
         if (_scissorOn) Raylib.EndScissorMode();
         else Rlgl.DrawRenderBatchActive();
@@ -76,4 +77,7 @@ internal sealed class RlglTriangleSink : IWindowTriangleSink
     }
 
     public void End() => Rlgl.End();
+
+    /// <summary>Keeps nothing between frames.</summary>
+    public void ForgetKept() { }
 }

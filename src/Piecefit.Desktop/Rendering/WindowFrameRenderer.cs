@@ -1,29 +1,25 @@
 using Engine;
 using Raylib_cs;
-using RlColor = Raylib_cs.Color;
 using Color = Engine.Color;
 
 namespace Piecefit.Desktop.Rendering;
 
 /// <summary>
-/// One window frame around the scene renderer: begins the frame, paints the window behind the game area
-/// in the game's backdrop (so bars of a window of another shape are no black frame), draws the scene, saves a screenshot when one is asked for (before the buffers swap) and
-/// ends the frame. It runs inside the player's step at the frame's drawing point, after every update,
+/// One window frame around the scene renderer: begins the frame, has the scene drawn over the game's
+/// backdrop (which fills the window, bars included), saves a screenshot when one is asked for (before the
+/// buffers swap) and ends the frame. It runs inside the player's step at the frame's drawing point, after every update,
 /// routine and layout of that frame, and only reads the draw list: the window loop itself never draws.
 /// </summary>
 internal sealed class WindowFrameRenderer : IFrameRenderer
 {
     private readonly RaylibFrameRenderer _scene;
-    private readonly RlColor _top;
-    private readonly RlColor _bottom;
 
     /// <param name="scene">Draws the scene's draw list into the game area.</param>
     /// <param name="backdrop">The colours at the top and the bottom of the game's background.</param>
     public WindowFrameRenderer(RaylibFrameRenderer scene, (Color Top, Color Bottom) backdrop)
     {
         _scene = scene;
-        _top = Opaque(backdrop.Top);
-        _bottom = Opaque(backdrop.Bottom);
+        _scene.Backdrop = WindowBackdrop.Of(backdrop);
     }
 
     /// <summary>Where the game area lies in the window this frame; the host sets it before stepping.</summary>
@@ -51,36 +47,21 @@ internal sealed class WindowFrameRenderer : IFrameRenderer
     public void Render(IReadOnlyList<DrawItem> items)
     {
         Raylib.BeginDrawing();
-        Draw(items);
+        _scene.Render(items);
         if (CaptureNextFrameTo is { } path)
         {
             CaptureNextFrameTo = null;
             CaptureSaved = Screenshot.Save(path);
+            var (fromLayer, whole) = _scene.LastLayerUse;
+            Log.Info($"[Render] the screenshot's frame copied {fromLayer / 3} of its {whole / 3} triangles from the kept layer");
             if (CaptureFreshTo is { } fresh)
             {
                 CaptureFreshTo = null;
                 _scene.ForgetKept();
-                Draw(items);
+                _scene.Render(items);
                 FreshCaptureSaved = Screenshot.Save(fresh);
             }
         }
         Raylib.EndDrawing();
-    }
-
-    private void Draw(IReadOnlyList<DrawItem> items)
-    {
-        var box = _scene.Box;
-        // The area's own vertical gradient carried out to the side bars, its top colour above it and
-        // its bottom colour below.
-        Raylib.ClearBackground(_bottom);
-        if (box.Y > 0) Raylib.DrawRectangle(0, 0, box.WindowWidth, box.Y, _top);
-        Raylib.DrawRectangleGradientV(0, box.Y, box.WindowWidth, box.Height, _top, _bottom);
-        _scene.Render(items);
-    }
-
-    private static RlColor Opaque(Color c)
-    {
-        var b = Color32.From(c);
-        return new RlColor(b.R, b.G, b.B, (byte)255);
     }
 }

@@ -91,9 +91,9 @@ public static class DesktopHost
         var fontsLoad = Task.Run(() => FontLibrary.Create(resources));
         // The audio device is opened beside them: trying the sound systems takes a while where there is none.
         var audioOpen = Task.Run(() => AudioStartup.Open(resources, allowDevice: true));
-        // Everything of the boot that needs no window (audio, services, the world, settings, the first
-        // scene and the first frame's updates) runs on a worker while this thread opens the window, and is
-        // joined before the first frame is drawn.
+        // Everything else of the boot that needs no window (services, the world, settings, the first scene,
+        // the first frame's updates and its font atlases) runs on a worker while this thread opens the
+        // window, and is joined before the first frame is drawn.
         var assumedBox = Letterbox.Fit(options.WindowWidth, options.WindowHeight, DesignWidth, DesignHeight);
         var game = new GameBoot();
         // The window reports no frame time before its first frame; screenshots step a fixed 1/60 s.

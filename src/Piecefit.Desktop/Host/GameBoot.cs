@@ -1,4 +1,3 @@
-using Piecefit.Desktop.Audio;
 using Piecefit.Desktop.Dialogs;
 using Piecefit.Desktop.Rendering;
 using Engine;
@@ -10,7 +9,7 @@ namespace Piecefit.Desktop;
 /// the application services, the world, the backend's settings and the first scene.
 /// The main thread reads what it made once <see cref="Boot"/> has returned (joining the worker's task
 /// orders the two), takes the world over and draws the first frame; whatever was made before a failure
-/// is there to be disposed.
+/// is there to be disposed (the backend, the audio and the fonts come from tasks of their own).
 /// </summary>
 internal sealed class GameBoot
 {
@@ -28,9 +27,6 @@ internal sealed class GameBoot
 
     /// <summary>The world's player, with the first scene loaded.</summary>
     public Player? Player { get; private set; }
-
-    /// <summary>Where the reward-platform requests go.</summary>
-    public RewardBackend? Backend { get; private set; }
 
     /// <summary>
     /// Builds everything in start order and runs the first frame up to its drawing, a step of
@@ -59,7 +55,7 @@ internal sealed class GameBoot
         preferences.SaveFailed = services.SaveFailures.Report;
         var player = Player = new Player(new PlayerOptions { ScreenWidth = box.Width, ScreenHeight = box.Height, Services = services });
         // The embedded server's address and pair are awaited only here, where the settings first need them.
-        var backend = Backend = backendStart.GetAwaiter().GetResult();
+        var backend = backendStart.GetAwaiter().GetResult();
         // After the player, whose new world resets the static state (the secrets source with it), and
         // before the first settings read.
         LocalAdSdkKey.Install(dataDir);

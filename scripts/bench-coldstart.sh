@@ -6,7 +6,7 @@
 #               time), and to the end of the process; fresh data directory each run, as a new player starts it
 #   memory:     peak resident set over a played view (--dev-view big-board: a 21-piece level half solved, 300 frames) against the bare
 #               window over 300 frames, both saving the last frame as a PNG; the game with its embedded reward server
-#               ("game") and with the backend outside the process ("game, outside backend": --backend to a closed
+#               ("game") and with the backend outside the process ("game-outside": --backend to a closed
 #               loopback port, so it plays offline), the baseline build likewise
 # Usage: scripts/bench-coldstart.sh [RUNS] [BASELINE_DESKTOP_DIR]
 #   BASELINE_DESKTOP_DIR: a folder holding another build's Piecefit.Desktop, measured alongside.

@@ -35,7 +35,7 @@ public static class DesktopCommandLine
 
         var screenshotFresh = new Option<string?>("--screenshot-fresh")
         {
-            Description = "Development only, with --screenshot: also save the same last frame drawn again with every kept vertex and text layout built afresh, as a PNG at PATH (the two must be the same).",
+            Description = "Development only, with --screenshot: also save the same last frame drawn again with every kept vertex, text layout and font atlas built afresh, as a PNG at PATH (the two must be the same).",
             HelpName = "PATH",
         };
         screenshotFresh.Validators.Add(r =>

@@ -42,8 +42,15 @@ public static class DesktopHost
     public const int ExitSaveFailed = 6;
 
     /// <summary>Runs the game until the window closes or the game quits; returns the process exit code.</summary>
-    public static int Run(DesktopOptions options, IGameBootstrap bootstrap)
+    public static int Run(DesktopOptions options, IGameBootstrap bootstrap) => Run(options, bootstrap, null);
+
+    /// <summary>
+    /// Runs the game as <see cref="Run(DesktopOptions, IGameBootstrap)"/> does; <paramref name="display"/>
+    /// is a display check started earlier, which this run disposes; without one the check starts here.
+    /// </summary>
+    internal static int Run(DesktopOptions options, IGameBootstrap bootstrap, DisplayCheck? display)
     {
+        using var displayCheck = display ?? DisplayCheck.Start();
         // The one wall clock of this run: the world reads it through its services, and the log file and
         // the reachability probe are handed the same instance.
         var time = TimeProvider.System;
@@ -71,11 +78,10 @@ public static class DesktopHost
             Log.Warning("[Desktop] the data directory is not locked against a second copy (" + notLocked + ")");
         var quitSignal = new QuitSignal();
 
-        if (DisplayProbe.WhyNoDisplay(out var probeConnection) is { } why) return NoWindow(why);
+        if (displayCheck.WhyNoDisplay() is { } why) return NoWindow(why);
 
-        // The embedded server starts on another thread while the window opens (each takes about a
-        // quarter of a second), and is listening before anything asks: the services boot with the
-        // first scene, after the wait further down. Stopped when Run returns.
+        // The embedded server settles its address and pair at once and starts its web host on another
+        // thread; the game's first requests wait in its socket's queue until it answers.
         var backendStart = Task.Run(() => RewardBackend.Open(options.Backend, dataDir));
 
         RaylibLog.Install();
@@ -83,64 +89,53 @@ public static class DesktopHost
         // The default font is read and measured on the CPU alone, so that too happens while the window
         // opens; its atlases are made on the main thread at first use, once the GL context exists.
         var fontsLoad = Task.Run(() => FontLibrary.Create(resources));
+        // The audio device is opened beside them: trying the sound systems takes a while where there is none.
+        var audioOpen = Task.Run(() => AudioStartup.Open(resources, allowDevice: true));
+        // Everything else of the boot that needs no window (services, the world, settings, the first scene,
+        // the first frame's updates and its font atlases) runs on a worker while this thread opens the
+        // window, and is joined before the first frame is drawn.
+        var assumedBox = Letterbox.Fit(options.WindowWidth, options.WindowHeight, DesignWidth, DesignHeight);
+        var game = new GameBoot();
+        // The window reports no frame time before its first frame; screenshots step a fixed 1/60 s.
+        var firstStep = options.ScreenshotPath is null ? FrameTime.Clamp(0f) : 1f / 60f;
+        var booting = Task.Run(() => game.Boot(options, bootstrap, appHost, dataDir, time, resources, fontsLoad, audioOpen, backendStart, assumedBox, firstStep));
+        StartTrace.Mark("window opening");
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, appHost.ProductName);
-        probeConnection?.Dispose();
-        if (!Raylib.IsWindowReady())
-        {
-            Raylib.CloseWindow();
-            backendStart.GetAwaiter().GetResult().Dispose();
-            return NoWindow("the window library could not create it");
-        }
-        Raylib.SetWindowMinSize(MinWidth, MinHeight);
-        Raylib.SetTargetFPS(60);
-        Raylib.SetExitKey(KeyboardKey.Null);
-
-        var fonts = fontsLoad.GetAwaiter().GetResult();
-        var audio = AudioStartup.Open(resources, allowDevice: true, out var audioOpened);
-        var dialogs = new InGameDialogService();
-        var preferences = FilePreferenceStore.InDataDirectory(appHost);
-        var services = new EngineServices
-        {
-            Clock = time,
-            App = appHost,
-            Preferences = preferences,
-            Resources = resources,
-            Web = new HttpWebTransport(),
-            Audio = audio,
-            Dialogs = dialogs,
-            Clipboard = new RaylibClipboard(),
-        };
-        preferences.SaveFailed = services.SaveFailures.Report;
-        var desktopWindow = new DesktopWindow(MinWidth, MinHeight);
-        // A screenshot shows the default window, whatever the last run left: the same frames, the same picture.
-        if (options.ScreenshotPath is null) desktopWindow.Restore(preferences);
-
-        var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), DesignWidth, DesignHeight);
-        var renderer = new RaylibFrameRenderer(fonts) { Box = box };
-        var window = new WindowFrameRenderer(renderer, bootstrap.Backdrop);
-        var player = new Player(new PlayerOptions { ScreenWidth = box.Width, ScreenHeight = box.Height, Services = services });
-        // The embedded server is awaited only here, where the settings first need its address: the
-        // window's own set-up above runs while it is still starting.
-        using var backend = backendStart.GetAwaiter().GetResult();
-        // After the player, whose new world resets the static state (the secrets source with it), and
-        // before the first settings read.
-        LocalAdSdkKey.Install(dataDir);
-        backend.ApplyToSettings();
-        QzKit.EngagementPlatform.NotifierLauncher = new Notifier.NotifierLauncher(dataDir);
+        StartTrace.Mark("window open");
+        displayCheck.Dispose();
         var exitCode = 0;
+        RaylibFrameRenderer? renderer = null;
         try
         {
-            if (fonts is not null) TextMetrics.Current = fonts;
-            Log.Info($"[Desktop] {appHost.ProductName} {appHost.Version}, data in {dataDir}");
+            if (!Raylib.IsWindowReady())
+            {
+                // The boot's own failure, if any, matters less than the missing window.
+                WaitQuietly(booting);
+                return NoWindow("the window library could not create it");
+            }
+            Raylib.SetWindowMinSize(MinWidth, MinHeight);
+            Raylib.SetTargetFPS(60);
+            Raylib.SetExitKey(KeyboardKey.Null);
+
+            booting.GetAwaiter().GetResult();
+            StartTrace.Mark("boot joined");
+            var player = game.Player!;
+            var preferences = game.Preferences!;
+            var services = game.Services!;
+            // From here this thread steps the world the worker built.
+            player.MoveToCurrentThread();
+            var desktopWindow = new DesktopWindow(MinWidth, MinHeight);
+            // A screenshot shows the default window, whatever the last run left: the same frames, the same picture.
+            if (options.ScreenshotPath is null) desktopWindow.Restore(preferences);
+
+            // The world was made for the size asked for; the loop refits it at once if the window got another.
+            var box = assumedBox;
+            renderer = new RaylibFrameRenderer(game.Fonts) { Box = box };
+            var window = new WindowFrameRenderer(renderer, bootstrap.Backdrop);
             player.Renderer = window;
-            var input = new WindowInput(dialogs.HandleBackKey);
+            var input = new WindowInput(game.Dialogs!.HandleBackKey);
             var target = new PlayerInputTarget(player);
-            // The launch intent exists before the game's first frame, as on a phone.
-            if (options.InstallationLink is { } link) QzKit.InstallationLink.Launch(link, dataDir);
-            bootstrap.Start(player);
-            // Known before the first save: say so while the player can still do something about it.
-            if (preferences.CannotSaveReason is { } cannotSave) services.SaveFailures.Report(cannotSave);
 
             var frames = 0;
             while (!Raylib.WindowShouldClose() && !appHost.QuitRequested && !quitSignal.Raised)
@@ -149,7 +144,9 @@ public static class DesktopHost
                 if (next.Width != box.Width || next.Height != box.Height) FitScreen(player, next);
                 box = next;
                 window.Box = box;
-                input.Poll(box, target);
+                // The first frame's input phase ran on the worker, before the window could report anything;
+                // what the window reports by now reaches the second frame.
+                if (!player.IsMidStep) input.Poll(box, target);
                 desktopWindow.Update(appHost.WindowTitle, input.PressedThisFrame(KeyboardKey.F11));
 
                 // Update, then draw: the step runs the whole frame and draws it at its drawing point
@@ -161,7 +158,9 @@ public static class DesktopHost
                     window.CaptureNextFrameTo = shot;
                     window.CaptureFreshTo = options.FreshScreenshotPath;
                 }
-                player.Step(step);
+                if (player.IsMidStep) player.FinishStep();
+                else player.Step(step);
+                if (frames == 0) StartTrace.Mark("first frame");
                 frames++;
                 if (window.CaptureSaved is { } saved)
                 {
@@ -181,16 +180,36 @@ public static class DesktopHost
         }
         finally
         {
+            // The worker is done before anything it made goes; a failure of its own has surfaced above.
+            WaitQuietly(booting);
+            WaitQuietly(backendStart);
+            WaitQuietly(audioOpen);
             // Stopped while the log still reaches the file: disposing the player drops the log's sinks.
-            backend.Dispose();
-            player.Dispose();
-            renderer.Dispose();
-            if (audio is IDisposable d) d.Dispose();
-            if (audioOpened) Raylib.CloseAudioDevice();
+            if (backendStart.IsCompletedSuccessfully) backendStart.Result.Dispose();
+            game.Player?.Dispose();
+            renderer?.Dispose();
+            if (audioOpen.IsCompletedSuccessfully)
+            {
+                if (audioOpen.Result.Backend is IDisposable d) d.Dispose();
+                if (audioOpen.Result.DeviceOpened) Raylib.CloseAudioDevice();
+            }
             Raylib.CloseWindow();
             quitSignal.Dispose();
         }
         return exitCode;
+    }
+
+    /// <summary>Waits for <paramref name="task"/> to end, whether it failed or not.</summary>
+    private static void WaitQuietly(Task task)
+    {
+        try
+        {
+            task.Wait();
+        }
+        catch (AggregateException)
+        {
+            // Its failure is reported where its result is read.
+        }
     }
 
     /// <summary>The one way out when no window can be had: a clear line on the error stream, exit code 3.</summary>

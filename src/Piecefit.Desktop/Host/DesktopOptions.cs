@@ -16,8 +16,8 @@ public sealed record DesktopOptions
     public string? DevView { get; init; }
 
     /// <summary>
-    /// Development only: where to save the screenshot's frame drawn a second time with every kept vertex
-    /// and text layout built afresh; null for none.
+    /// Development only: where to save the screenshot's frame drawn a second time with every kept vertex,
+    /// text layout and font atlas built afresh; null for none.
     /// </summary>
     public string? FreshScreenshotPath { get; init; }
 

@@ -15,11 +15,32 @@ internal static unsafe class RaylibLog
         Raylib.SetTraceLogCallback(&OnLog);
     }
 
+    // Set while a thread makes a call whose warnings it reports in its own words; other threads' lines pass.
+    [ThreadStatic]
+    private static bool _warningsMuted;
+
+    /// <summary>
+    /// Drops Raylib's warnings (errors still pass) raised on the calling thread until disposed; other
+    /// threads, such as the one opening the window meanwhile, keep theirs.
+    /// </summary>
+    public static WarningsMuted MuteWarningsOnThisThread()
+    {
+        _warningsMuted = true;
+        return default;
+    }
+
+    /// <summary>Ends <see cref="MuteWarningsOnThisThread"/> on the thread that began it.</summary>
+    public readonly struct WarningsMuted : IDisposable
+    {
+        public void Dispose() => _warningsMuted = false;
+    }
+
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void OnLog(int level, sbyte* text, sbyte* args)
     {
         try
         {
+            if (_warningsMuted && level < (int)TraceLogLevel.Error) return;
             var raw = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
             if (IsHarmlessFontNotice(raw)) return;
             var message = "[Raylib] " + raw;

@@ -9,8 +9,9 @@ namespace Piecefit.Desktop;
 /// <summary>
 /// Where this run's reward-platform requests go: the server given with --backend, else a server
 /// started inside the process on loopback with its files in the data directory. When the embedded
-/// server cannot start, one line says why and the game plays offline (its hosts stay empty, so every
-/// request fails at once and each caller falls back).
+/// server cannot start, one line says why and the game plays offline: failing before it has an
+/// address, its hosts stay empty; failing after (its web host, its database), its address refuses
+/// connections. Either way every request fails at once and each caller falls back.
 /// </summary>
 internal sealed class RewardBackend : IDisposable
 {
@@ -21,10 +22,11 @@ internal sealed class RewardBackend : IDisposable
 
     private EmbeddedRewardServer? _embedded;
 
-    private RewardBackend(string? baseAddress, EmbeddedRewardServer? embedded)
+    private RewardBackend(string? baseAddress, EmbeddedRewardServer? embedded, Task ready)
     {
         BaseAddress = baseAddress;
         _embedded = embedded;
+        Ready = ready;
     }
 
     /// <summary>The base address of all five hosts, without a trailing slash; null when offline.</summary>
@@ -36,13 +38,23 @@ internal sealed class RewardBackend : IDisposable
     /// <summary>The embedded server's pair and token, or null.</summary>
     public Piecefit.RewardServer.Credentials.ServerCredentials? EmbeddedCredentials => _embedded?.Credentials;
 
-    /// <summary>Uses <paramref name="external"/> when given, else starts the embedded server under <paramref name="dataDirectory"/>.</summary>
+    /// <summary>
+    /// Completes once the embedded server answers requests or has failed to start (logged); at once
+    /// for an external server or none. Never faults.
+    /// </summary>
+    public Task Ready { get; }
+
+    /// <summary>
+    /// Uses <paramref name="external"/> when given, else starts the embedded server under
+    /// <paramref name="dataDirectory"/>: returns as soon as its address and pair are settled, while its
+    /// web host still starts (see <see cref="Ready"/>); requests sent meanwhile are answered once it runs.
+    /// </summary>
     public static RewardBackend Open(Uri? external, string dataDirectory)
     {
         if (external is null) return OpenEmbedded(Path.Combine(dataDirectory, FolderName));
         var address = HostOf(external);
         Log.Info(LogPrefix + $"using the external server {address}");
-        return new RewardBackend(address, null);
+        return new RewardBackend(address, null, Task.CompletedTask);
     }
 
     // Apart from Open, so that a game with an outside backend never loads the server's assemblies.
@@ -51,15 +63,21 @@ internal sealed class RewardBackend : IDisposable
     {
         try
         {
-            var server = EmbeddedRewardServer.StartAsync(folder, Forward).GetAwaiter().GetResult();
+            var server = EmbeddedRewardServer.Begin(folder, Forward);
             var address = HostOf(server.BaseAddress);
-            Log.Info(LogPrefix + $"embedded server listening on {address} (database {server.DatabasePath})");
-            return new RewardBackend(address, server);
+            var ready = server.Running.ContinueWith(started =>
+            {
+                if (started.IsCompletedSuccessfully)
+                    Log.Info(LogPrefix + $"embedded server listening on {address} (database {server.DatabasePath})");
+                else
+                    Log.Error(LogPrefix + $"the embedded server did not start ({started.Exception?.InnerException?.Message}); the game plays offline");
+            }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            return new RewardBackend(address, server, ready);
         }
         catch (ServerStartException ex)
         {
             Log.Error(LogPrefix + $"the embedded server did not start ({ex.Message}); the game plays offline");
-            return new RewardBackend(null, null);
+            return new RewardBackend(null, null, Task.CompletedTask);
         }
     }
 
@@ -102,7 +120,7 @@ internal sealed class RewardBackend : IDisposable
         ConfigScriptable.ResetLoadedConfig();
     }
 
-    /// <summary>Stops the embedded server, if any; a second call does nothing.</summary>
+    /// <summary>Stops the embedded server, if any, once its start is over; a second call does nothing.</summary>
     public void Dispose()
     {
         if (_embedded is not null) StopEmbedded();
@@ -112,8 +130,10 @@ internal sealed class RewardBackend : IDisposable
     private void StopEmbedded()
     {
         if (Interlocked.Exchange(ref _embedded, null) is not { } server) return;
+        Ready.GetAwaiter().GetResult();
+        var ran = server.Running.IsCompletedSuccessfully;
         server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        Log.Info(LogPrefix + "embedded server stopped");
+        if (ran) Log.Info(LogPrefix + "embedded server stopped");
     }
 
     /// <summary>The address as the clients prefix it to paths: scheme, host, port and any base path, no trailing slash.</summary>

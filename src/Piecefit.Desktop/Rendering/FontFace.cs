@@ -19,12 +19,17 @@ internal sealed unsafe class FontFace : IDisposable
 
     private const int MaxAtlases = 24;
 
+    // Room around each glyph in an atlas, as Raylib's own font loading leaves it.
+    private const int GlyphPadding = 4;
+
     private readonly byte[] _data;
     private readonly float[] _advance;
     private readonly Dictionary<int, int> _indexOf = new();
     private readonly int _fallbackIndex;
     private readonly Dictionary<int, (Font Font, long LastUsed)> _atlases = new();
+    private readonly Dictionary<int, Task<Rasterised>> _prepared = new();
     private long _frame;
+    private bool _asRaylibLoadsThem;
 
     private FontFace(string name, byte[] data, float[] advance)
     {
@@ -113,20 +118,130 @@ internal sealed unsafe class FontFace : IDisposable
         AtlasChanges++;
     }
 
+    /// <summary>The whole pixel size of the atlas that text drawn at <paramref name="pixelSize"/> uses.</summary>
+    private static int AtlasSize(float pixelSize) => Math.Clamp((int)MathF.Round(pixelSize), 4, MaxAtlasSize);
+
     /// <summary>The atlas for a pixel size, rasterised on first use (needs the window's GL context).</summary>
     public Font AtlasFor(float pixelSize)
     {
-        var size = Math.Clamp((int)MathF.Round(pixelSize), 4, MaxAtlasSize);
+        var size = AtlasSize(pixelSize);
         if (_atlases.TryGetValue(size, out var a))
         {
             _atlases[size] = (a.Font, _frame);
             return a.Font;
         }
-        var font = FontAtlas.Load(_data, size, GlyphSet.Codepoints);
+        var ready = _prepared.Remove(size, out var pending) ? pending.GetAwaiter().GetResult() : default;
+        if (_asRaylibLoadsThem)
+        {
+            ready.Free(GlyphSet.Codepoints.Length);
+            ready = default;
+        }
+        else if (!ready.IsValid)
+        {
+            ready = Rasterise(size);
+        }
+        Font font;
+        if (ready.IsValid)
+        {
+            // What Raylib's font loading does after rasterising: the atlas image becomes the texture
+            // (here its coverage alone, see FontAtlas).
+            font = new Font
+            {
+                BaseSize = size,
+                GlyphCount = GlyphSet.Codepoints.Length,
+                GlyphPadding = GlyphPadding,
+                Glyphs = ready.Glyphs,
+                Recs = ready.Recs,
+                Texture = FontAtlas.Upload(ready.Atlas),
+            };
+            Raylib.UnloadImage(ready.Atlas);
+        }
+        else
+        {
+            font = Raylib.LoadFontFromMemory(".ttf", _data, size, GlyphSet.Codepoints, GlyphSet.Codepoints.Length);
+            FreeGlyphImages(font);
+        }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _atlases[size] = (font, _frame);
         AtlasChanges++;
         return font;
+    }
+
+    /// <summary>
+    /// Starts rasterising the atlas for a pixel size on a worker, on the CPU alone, so that its first
+    /// use only uploads it: for the first frame, whose texts are known before the window has a GL
+    /// context. Called on the thread that owns the face, like <see cref="AtlasFor"/>.
+    /// </summary>
+    public void Prepare(float pixelSize)
+    {
+        var size = AtlasSize(pixelSize);
+        if (_atlases.ContainsKey(size) || _prepared.ContainsKey(size)) return;
+        _prepared[size] = Task.Run(() => Rasterise(size));
+    }
+
+    /// <summary>The glyphs and the packed atlas image at a size, as Raylib's font loading makes them; no GL.</summary>
+    private Rasterised Rasterise(int size)
+    {
+        var count = GlyphSet.Codepoints.Length;
+        GlyphInfo* glyphs;
+        fixed (byte* bytes = _data)
+        fixed (int* cps = GlyphSet.Codepoints)
+            glyphs = Raylib.LoadFontData(bytes, _data.Length, size, cps, count, FontType.Default);
+        if (glyphs == null) return default;
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, size, GlyphPadding, 0);
+        FontAtlas.KeepCoverageOnly(ref atlas);
+        // Only the atlas is drawn from (see FreeGlyphImages).
+        for (var i = 0; i < count; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image.Data = null;
+        }
+        return new Rasterised(glyphs, recs, atlas);
+    }
+
+    /// <summary>An atlas rasterised ahead: its glyphs, their rectangles and the atlas image, all native memory.</summary>
+    private readonly struct Rasterised(GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas)
+    {
+        public GlyphInfo* Glyphs { get; } = glyphs;
+
+        public Rectangle* Recs { get; } = recs;
+
+        public Raylib_cs.Image Atlas { get; } = atlas;
+
+        public bool IsValid => Glyphs != null;
+
+        public void Free(int count)
+        {
+            if (!IsValid) return;
+            Raylib.UnloadFontData(Glyphs, count);
+            Raylib.MemFree(Recs);
+            Raylib.UnloadImage(Atlas);
+        }
+    }
+
+    // Raylib keeps a bitmap of every glyph beside the atlas texture, for drawing text into images on the
+    // CPU; everything here draws from the texture, so the bitmaps go at once (the font's own unload
+    // then frees nothing twice: freeing a null pointer does nothing).
+    private static void FreeGlyphImages(Font font)
+    {
+        if (font.Glyphs == null) return;
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.MemFree(font.Glyphs[i].Image.Data);
+            font.Glyphs[i].Image.Data = null;
+        }
+    }
+
+    /// <summary>
+    /// Frees every atlas, made or prepared; the next use makes it again, the way Raylib's own font loading
+    /// makes it, so a picture drawn after this checks the atlases made here against Raylib's.
+    /// </summary>
+    public void FreeAtlases()
+    {
+        _asRaylibLoadsThem = true;
+        if (_atlases.Count > 0) AtlasChanges++;
+        Dispose();
     }
 
     /// <summary>Frees every atlas.</summary>
@@ -134,6 +249,8 @@ internal sealed unsafe class FontFace : IDisposable
     {
         foreach (var a in _atlases.Values) Raylib.UnloadFont(a.Font);
         _atlases.Clear();
+        foreach (var p in _prepared.Values) p.GetAwaiter().GetResult().Free(GlyphSet.Codepoints.Length);
+        _prepared.Clear();
     }
 
     public override string ToString() => new StringBuilder("FontFace ").Append(Name).ToString();

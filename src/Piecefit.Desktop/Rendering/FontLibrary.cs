@@ -50,6 +50,23 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
 
     public float MeasureWidth(string line, float fontSize, string? font) => Face(font).MeasureWidth(line, fontSize);
 
+    /// <summary>
+    /// Starts rasterising, on workers, the atlases the texts of <paramref name="items"/> are drawn with
+    /// (see <see cref="FontFace.Prepare"/>), so that the frame drawing them only uploads them.
+    /// </summary>
+    public void PrepareAtlases(IReadOnlyList<DrawItem> items)
+    {
+        for (var i = 0; i < items.Count; i++)
+            if (items[i].Graphic is Text text && TextPainter.AtlasPixelSize(text, this) is { } size)
+                Face(text.Font).Prepare(size);
+    }
+
+    /// <summary>Frees every face's atlases, made or prepared; the next use makes them again.</summary>
+    public void FreeAtlases()
+    {
+        foreach (var f in _faces.Values) f?.FreeAtlases();
+    }
+
     /// <summary>Counts atlases made and freed by every face: a different value means some atlas texture came or went.</summary>
     public long AtlasChanges
     {

@@ -52,11 +52,15 @@ internal sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
     /// <summary>Where the frame's triangles go: one vertex buffer, or rlgl's batch where GL has no vertex arrays.</summary>
     internal IWindowTriangleSink Sink => _sink;
 
-    /// <summary>Forgets every kept vertex, text layout and layer: the next frame is built and drawn afresh.</summary>
+    /// <summary>
+    /// Forgets every kept vertex, text layout and layer and frees every font atlas: the next frame is
+    /// built and drawn afresh, its atlases through Raylib's own font loading.
+    /// </summary>
     public void ForgetKept()
     {
         _scene.ForgetKept();
         _sink.ForgetKept();
+        _fonts?.FreeAtlases();
     }
 
     public void Dispose()

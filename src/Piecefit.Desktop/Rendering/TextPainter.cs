@@ -40,7 +40,7 @@ internal sealed unsafe class TextPainter
         var lines = TextBlockLayout.Layout(text.Value, rect, text.FontSize, text.MinFontSize, text.Alignment, text.Overflow,
             text.Font, text.LineSpacing, _fonts, out var fontSize);
 
-        var pixelsPerUnit = new Vector2(m.M21, m.M22).Length();
+        var pixelsPerUnit = PixelsPerUnit(m);
         if (pixelsPerUnit <= 0 || !float.IsFinite(pixelsPerUnit)) return;
         var face = _fonts.Face(text.Font);
         var atlas = face.AtlasFor(fontSize * pixelsPerUnit);
@@ -81,6 +81,21 @@ internal sealed unsafe class TextPainter
         Replay(into, sink);
         if (kept is null) _scratch.Invalidate();
     }
+
+    /// <summary>
+    /// The pixel size <see cref="Draw"/> asks the font's atlas for, laid out as it lays the text out;
+    /// null when the text draws nothing.
+    /// </summary>
+    public static float? AtlasPixelSize(Text text, FontLibrary fonts)
+    {
+        if (text.Value.Length == 0) return null;
+        TextBlockLayout.Layout(text.Value, text.Element.Rect, text.FontSize, text.MinFontSize, text.Alignment, text.Overflow,
+            text.Font, text.LineSpacing, fonts, out var fontSize);
+        var pixelsPerUnit = PixelsPerUnit(text.Element.LocalToWorld);
+        return pixelsPerUnit > 0 && float.IsFinite(pixelsPerUnit) ? fontSize * pixelsPerUnit : null;
+    }
+
+    private static float PixelsPerUnit(Matrix3x2 m) => new Vector2(m.M21, m.M22).Length();
 
     private static void Replay(KeptText kept, ITriangleSink sink)
     {

@@ -28,6 +28,7 @@ namespace Engine;
 public sealed class Player : IDisposable
 {
     private bool _disposed;
+    private bool _midStep;
     private readonly List<DrawItem> _drawItems = new(256);
 
     /// <summary>Creates the world and makes it current; only one player may exist at a time.</summary>
@@ -54,6 +55,14 @@ public sealed class Player : IDisposable
     /// <summary>True once <see cref="Quit"/> ran.</summary>
     public bool IsQuitting { get; private set; }
 
+    /// <summary>
+    /// Makes the calling thread the one that steps this world from now on (the thread
+    /// <see cref="World.IsMainThread"/> answers true on). For a host that builds the first scene on a
+    /// worker while its own thread opens the window, then takes the world over to step it; no other
+    /// thread may touch the world while it changes hands.
+    /// </summary>
+    public void MoveToCurrentThread() => World.MainThreadId = Environment.CurrentManagedThreadId;
+
     /// <summary>The scene manager of this world.</summary>
     public SceneManager Scenes => World.Scenes;
 
@@ -63,7 +72,22 @@ public sealed class Player : IDisposable
     /// <summary>Advances the world by one frame of <paramref name="seconds"/> of real time.</summary>
     public void Step(float seconds)
     {
+        StepUpToDrawing(seconds);
+        FinishStep();
+    }
+
+    /// <summary>True between <see cref="StepUpToDrawing"/> and <see cref="FinishStep"/>.</summary>
+    public bool IsMidStep => _midStep;
+
+    /// <summary>
+    /// The first half of <see cref="Step"/>: the frame from the clock's advance up to its layout, without
+    /// drawing. <see cref="FinishStep"/> draws and ends it. For a host that runs its first frame's updates
+    /// on a worker while its window opens; between the two halves nothing else may touch the world.
+    /// </summary>
+    public void StepUpToDrawing(float seconds)
+    {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_midStep) throw new InvalidOperationException("The frame begun has not been finished: call FinishStep first.");
         var w = World;
         w.Clock.Advance(Math.Max(0f, seconds));
         w.RunPosted();
@@ -74,6 +98,16 @@ public sealed class Player : IDisposable
         w.Frame.ForEachLive(w.Hooks, static c => c.LateUpdate(), "LateUpdate");
         w.Services.Audio.Update(w.Clock.UnscaledDeltaTime);
         RunLayout();
+        _midStep = true;
+    }
+
+    /// <summary>The second half of <see cref="Step"/>: draws the frame <see cref="StepUpToDrawing"/> began and ends it.</summary>
+    public void FinishStep()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (!_midStep) throw new InvalidOperationException("No frame was begun: call StepUpToDrawing first.");
+        _midStep = false;
+        var w = World;
         if (Renderer is { } r) r.Render(DrawList.Build(_drawItems));
         w.Routines.ResumeEndOfFrame();
         w.FlushDestroyQueue();

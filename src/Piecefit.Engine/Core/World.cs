@@ -49,7 +49,7 @@ public sealed class World
     internal InputSystem Input { get; }
     internal LayoutScheduler Layout { get; }
     internal ScreenState Screen { get; }
-    internal int MainThreadId { get; }
+    internal int MainThreadId { get; set; }
 
     /// <summary>Bumped by every change to any element's rectangle or the tree; caches compare against it.</summary>
     public long TransformVersion { get; private set; }

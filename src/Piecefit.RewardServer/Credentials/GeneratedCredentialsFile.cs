@@ -56,7 +56,7 @@ public static class GeneratedCredentialsFile
         if (!File.Exists(path)) return null;
         try
         {
-            return JsonSerializer.Deserialize<Contents>(File.ReadAllText(path)) ?? throw new JsonException("the file holds null");
+            return JsonSerializer.Deserialize(File.ReadAllText(path), CredentialsJson.Default.Contents) ?? throw new JsonException("the file holds null");
         }
         catch (JsonException ex)
         {
@@ -90,7 +90,7 @@ public static class GeneratedCredentialsFile
         var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = OwnerOnly;
         using (var stream = new FileStream(temporary, options))
-            JsonSerializer.Serialize(stream, contents, new JsonSerializerOptions { WriteIndented = true });
+            JsonSerializer.Serialize(stream, contents, CredentialsJson.Default.Contents);
         // A leftover temporary of another owner mode would keep its mode: set it before the move.
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(temporary, OwnerOnly);
         File.Move(temporary, path, overwrite: true);

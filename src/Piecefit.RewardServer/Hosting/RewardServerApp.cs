@@ -48,12 +48,13 @@ public static class RewardServerApp
 
     /// <summary>
     /// Resolves credentials, staging and store for <paramref name="options"/> and maps every path.
-    /// <paramref name="secrets"/> null uses the generated credentials only.
+    /// <paramref name="secrets"/> null uses the generated credentials only; <paramref name="resolved"/>,
+    /// when given, are credentials already resolved for these options (and logged).
     /// </summary>
-    public static ServerRuntime Configure(WebApplication app, RewardServerOptions options, SecretsFile? secrets)
+    public static ServerRuntime Configure(WebApplication app, RewardServerOptions options, SecretsFile? secrets, ServerCredentials? resolved = null)
     {
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(LogCategory);
-        var credentials = ResolveCredentials(options, secrets, log);
+        var credentials = resolved ?? ResolveCredentials(options, secrets, line => log.LogInformation("{Line}", line));
         var time = app.Services.GetRequiredService<TimeProvider>();
         var stores = ServerStores.Open(options.DatabasePath, time, Environment.GetEnvironmentVariable);
         app.Lifetime.ApplicationStopped.Register(stores.Dispose);
@@ -114,11 +115,15 @@ public static class RewardServerApp
         AnalyticsEndpoints.Map(app, analyticsStore, rc);
     }
 
-    private static ServerCredentials ResolveCredentials(RewardServerOptions options, SecretsFile? secrets, ILogger log)
+    /// <summary>
+    /// The credentials for <paramref name="options"/>; <paramref name="log"/> receives where each came from.
+    /// Throws <see cref="ServerStartException"/> when the credentials file cannot be used.
+    /// </summary>
+    internal static ServerCredentials ResolveCredentials(RewardServerOptions options, SecretsFile? secrets, Action<string> log)
     {
         try
         {
-            return CredentialResolver.Resolve(options.UseUserSecrets ? secrets : null, options.CredentialsPath, line => log.LogInformation("{Line}", line));
+            return CredentialResolver.Resolve(options.UseUserSecrets ? secrets : null, options.CredentialsPath, log);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

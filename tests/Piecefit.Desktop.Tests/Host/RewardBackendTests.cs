@@ -32,10 +32,11 @@ public sealed class RewardBackendTests : IDisposable
     [Fact]
     public async Task Without_backend_the_embedded_server_answers_the_client_with_the_pair_handed_to_it()
     {
+        // Open returns with the address and the pair while the web host still starts: the request below,
+        // sent at once, waits in the socket's queue and is answered.
         using var backend = RewardBackend.Open(null, _dataDir);
         Assert.True(backend.IsEmbedded);
         Assert.StartsWith("http://127.0.0.1:", backend.BaseAddress);
-        Assert.True(File.Exists(Path.Combine(_dataDir, "reward-server", "reward.db")));
 
         using var player = new Player();
         backend.ApplyToSettings();
@@ -50,6 +51,8 @@ public sealed class RewardBackendTests : IDisposable
         request.Headers.Authorization = new AuthenticationHeaderValue("Basic", Convert.ToBase64String(Encoding.UTF8.GetBytes(settings.authName + ":" + settings.authPass)));
         using var answer = await http.SendAsync(request);
         Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+        Assert.True(File.Exists(Path.Combine(_dataDir, "reward-server", "reward.db")));
+        lock (_log) Assert.Single(_log, l => l.Contains("embedded server listening on " + backend.BaseAddress));
     }
 
     [Fact]
@@ -65,6 +68,20 @@ public sealed class RewardBackendTests : IDisposable
         backend.ApplyToSettings();
         Assert.Equal("https://rewards.example.org:8443/base", BackendSettings.i.ipLookupHost);
         lock (_log) Assert.Contains(_log, l => l.Contains("no Basic pair is set") && l.Contains("PIECEFIT_BACKENDSETTINGS_AUTHPASS"));
+    }
+
+    [Fact]
+    public async Task An_embedded_server_whose_database_cannot_open_after_its_address_is_handed_out_refuses_connections_and_says_why_once()
+    {
+        // The pair can be kept, the database cannot: the failure comes after Open has returned.
+        Directory.CreateDirectory(Path.Combine(_dataDir, "reward-server", "reward.db"));
+        using var backend = RewardBackend.Open(null, _dataDir);
+        Assert.NotNull(backend.BaseAddress);
+        await backend.Ready;
+        lock (_log) Assert.Single(_log, l => l.Contains("the game plays offline"));
+
+        using var http = new HttpClient();
+        await Assert.ThrowsAsync<HttpRequestException>(() => http.GetAsync(backend.BaseAddress + "/loomtime/location/gdprState"));
     }
 
     [Fact]

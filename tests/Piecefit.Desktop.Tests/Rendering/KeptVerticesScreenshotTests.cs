@@ -11,7 +11,9 @@ namespace Piecefit.Desktop.Tests.Rendering;
 /// still from a kept layer. Each development view is run under Xvfb to a screenshot, whose frame must have
 /// come partly from the layer, and its last frame is drawn a second time with everything kept forgotten
 /// (--screenshot-fresh), every triangle drawn: the same draw list, so a stale entry or a layer that is not
-/// sample for sample what drawing gives shows as a pixel that differs.
+/// sample for sample what drawing gives shows as a pixel that differs. The font atlases are made afresh
+/// too, through Raylib's own loading, while the first frame's were rasterised ahead on workers: an atlas
+/// put together differently shows the same way.
 /// </summary>
 public class KeptVerticesScreenshotTests
 {

@@ -57,8 +57,10 @@ public sealed class FullFrameOrderTests : EngineTest
         public void Render(IReadOnlyList<DrawItem> items) => Log.Add("draw");
     }
 
-    [Fact]
-    public void One_frame_runs_every_step_in_the_documented_order()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void One_frame_runs_every_step_in_the_documented_order(bool inTwoHalves)
     {
         Log.Clear();
         var canvas = PixelCanvas();
@@ -75,10 +77,23 @@ public sealed class FullFrameOrderTests : EngineTest
         Player.Renderer = new Recorder();
         Log.Clear();
 
-        Frame();
+        if (inTwoHalves)
+        {
+            Assert.Throws<InvalidOperationException>(() => Player.FinishStep());
+            Player.StepUpToDrawing(1f / 60f);
+            Log.Add("between the halves");
+            Assert.Throws<InvalidOperationException>(() => Player.StepUpToDrawing(1f / 60f));
+            Assert.Throws<InvalidOperationException>(() => Player.Step(1f / 60f));
+            Player.FinishStep();
+        }
+        else
+        {
+            Frame();
+        }
 
-        Assert.Equal(
-            new[] { "posted", "input", "start", "update", "routine", "late update", "layout", "draw", "end of frame", "destroy", "scene load" },
-            Log);
+        var expected = new List<string> { "posted", "input", "start", "update", "routine", "late update", "layout", "draw", "end of frame", "destroy", "scene load" };
+        if (inTwoHalves) expected.Insert(expected.IndexOf("draw"), "between the halves");
+        Assert.Equal(expected, Log);
+        Assert.False(Player.IsMidStep);
     }
 }

@@ -63,6 +63,33 @@ public sealed class PlayerTests
         Assert.Equal(new[] { 1, -1, 2 }, frames);
     }
 
+    [Fact]
+    public void A_world_built_on_a_worker_and_taken_over_counts_the_taking_thread_as_its_main_thread()
+    {
+        static bool OnAnotherThread(Func<bool> ask)
+        {
+            var answer = false;
+            var thread = new Thread(() => answer = ask());
+            thread.Start();
+            thread.Join();
+            return answer;
+        }
+
+        Player? player = null;
+        Assert.True(OnAnotherThread(() =>
+        {
+            player = new Player();
+            return World.Current.IsMainThread;
+        }));
+        using (player)
+        {
+            Assert.False(World.Current.IsMainThread);
+            player!.MoveToCurrentThread();
+            Assert.True(World.Current.IsMainThread);
+            Assert.False(OnAnotherThread(() => World.Current.IsMainThread));
+        }
+    }
+
     private sealed class FixedMeasurer : ITextMeasurer
     {
         public float MeasureWidth(string line, float fontSize, string? font) => 1;

@@ -146,6 +146,25 @@ public sealed class LocalAdNetworkTests : HeadlessScene
     }
 
     [Fact]
+    public void Creatives_are_numbered_per_format_whatever_loaded_before()
+    {
+        var network = Started();
+        var creatives = new List<string>();
+        network.Interstitial.OnAdLoadedEvent += (_, info) => creatives.Add(info.CreativeIdentifier);
+        network.Rewarded.OnAdLoadedEvent += (_, info) => creatives.Add(info.CreativeIdentifier);
+        network.Banner.OnAdLoadedEvent += (_, info) => creatives.Add(info.CreativeIdentifier);
+        network.LoadInterstitial("i");
+        network.LoadRewardedAd("r");
+        Player.StepFrames(12, 0.05f);
+        network.CreateBanner("b", 7);
+        network.ShowBanner("b");
+        Player.StepFrames(12, 0.05f);
+        // The banner's refresh brings the second one.
+        Player.StepFrames(110, 0.05f);
+        Assert.Equal(new[] { "house-interstitial-1", "house-rewarded-1", "house-banner-1", "house-banner-2" }, creatives);
+    }
+
+    [Fact]
     public void A_pre_bid_answers_within_its_time_out_and_an_unstarted_one_fails()
     {
         var bidder = new LocalPreBidder(new LocalAdNetworkSettings { PreBidLatencySeconds = 5f, PreBidTimeoutSeconds = 1f, PreBidFillRate = 1 }, new Random(2));

@@ -23,7 +23,8 @@ public sealed class LocalAdNetwork : IAdMediation
     private readonly Dictionary<string, object?> _localExtras = new(StringComparer.Ordinal);
     private string _sdkKey = "";
     private bool _starting;
-    private int _creative;
+    // Creatives are numbered per format, so the n-th banner is the same creative whatever else loaded before it.
+    private readonly Dictionary<string, int> _creatives = new(StringComparer.Ordinal);
 
     /// <summary>A network with the shipped settings.</summary>
     public LocalAdNetwork() : this(LocalAdNetworkSettings.Load(), new Random())
@@ -308,9 +309,9 @@ public sealed class LocalAdNetwork : IAdMediation
 
     private AdInfo NewAd(string adUnitId, string formatText, string format, string placement)
     {
-        _creative++;
+        var creative = _creatives[format] = _creatives.GetValueOrDefault(format) + 1;
         return new AdInfo(adUnitId, formatText, NetworkName, "house_" + format, placement,
-            "house-" + format + "-" + _creative.ToString(CultureInfo.InvariantCulture), _settings.RevenueOf(format), "exact");
+            "house-" + format + "-" + creative.ToString(CultureInfo.InvariantCulture), _settings.RevenueOf(format), "exact");
     }
 
     private void Track(string adUnitId, string format, string status, string? error)

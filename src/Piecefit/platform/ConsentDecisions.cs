@@ -18,8 +18,6 @@ public sealed class ConsentDecisions
     /// <summary>The folder in the data directory.</summary>
     public const string FolderName = "consent";
 
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
-
     private readonly string _path;
 
     /// <summary>Decisions under <paramref name="dataDirectory"/>; nothing is read until <see cref="Load"/>.</summary>
@@ -38,7 +36,7 @@ public sealed class ConsentDecisions
         if (!File.Exists(_path)) return;
         try
         {
-            var stored = JsonSerializer.Deserialize<Stored>(File.ReadAllText(_path), Json);
+            var stored = JsonSerializer.Deserialize(File.ReadAllText(_path), ConsentDecisionsJson.Default.Stored);
             if (stored is null || stored.services is null) throw new JsonException("no decisions object");
             Current = stored;
         }
@@ -92,7 +90,7 @@ public sealed class ConsentDecisions
     {
         try
         {
-            PlatformFiles.WriteAtomic(_path, JsonSerializer.Serialize(stored, Json));
+            PlatformFiles.WriteAtomic(_path, JsonSerializer.Serialize(stored, ConsentDecisionsJson.Default.Stored));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -142,7 +140,7 @@ public sealed class ConsentDecisions
     }
 #pragma warning restore IDE1006
 
-    private sealed class UtcConverter : JsonConverter<DateTime>
+    internal sealed class UtcConverter : JsonConverter<DateTime>
     {
         public override DateTime Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
             reader.GetDateTime().ToUniversalTime();

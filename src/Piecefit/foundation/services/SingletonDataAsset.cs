@@ -1,9 +1,14 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Engine;
 
 namespace QzKit;
 
-/// <summary>A data record loaded once from the JSON resource named after its class.</summary>
+/// <summary>
+/// A data record loaded once from the JSON resource named after its class, read as settings are (fields
+/// only, comments and trailing commas allowed). Its type must be listed in <see cref="ConfigJsonContext"/>:
+/// records are read through compile-time metadata, never by reflection.
+/// </summary>
 public abstract class SingletonDataAsset<T> where T : SingletonDataAsset<T>, new()
 {
     private static T? _instance;
@@ -24,9 +29,14 @@ public abstract class SingletonDataAsset<T> where T : SingletonDataAsset<T>, new
             Log.Warning($"[SingletonDataAsset] no data asset at content/{name}.json; using an empty one");
             return new T();
         }
+        if (!ConfigJson.Options.TryGetTypeInfo(typeof(T), out var info) || info is not JsonTypeInfo<T> typed)
+        {
+            Log.Error($"[SingletonDataAsset] {name} has no compile-time JSON metadata (it is not listed in ConfigJsonContext); content/{name}.json is not read, using an empty one");
+            return new T();
+        }
         try
         {
-            return JsonSerializer.Deserialize<T>(asset.Text, ConfigJson.Options) ?? new T();
+            return JsonSerializer.Deserialize(asset.Text, typed) ?? new T();
         }
         catch (Exception ex) when (ex is JsonException or IOException or NotSupportedException)
         {

@@ -24,7 +24,7 @@ internal static class ConfigJson
         WriteIndented = true,
         AllowTrailingCommas = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
-        TypeInfoResolver = JsonTypeInfoResolver.Combine(ConfigJsonContext.Default, new DefaultJsonTypeInfoResolver()).WithAddedModifier(FieldsOnly),
+        TypeInfoResolver = ConfigJsonContext.Default.WithAddedModifier(FieldsOnly),
     };
 
     private static readonly JsonDocumentOptions DocumentOptions = new()

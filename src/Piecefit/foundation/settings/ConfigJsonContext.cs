@@ -3,9 +3,11 @@ using System.Text.Json.Serialization;
 namespace QzKit;
 
 /// <summary>
-/// Compile-time JSON metadata of every value type a settings record holds (records themselves are filled
-/// field by field). Reading the settings at start through it spares the serializer building its
-/// reflection metadata and setter code first; a type not listed here is still read, by reflection.
+/// Compile-time JSON metadata of every value type a settings record holds (records themselves are read
+/// field by field, but written whole when one record holds another) and of the data assets. Reading and
+/// writing settings through it spares the serializer building reflection metadata and emitting setter
+/// code at start. There is no reflection behind it: a field of a type not listed here is reported as
+/// unreadable (and keeps its default) or written as null, with a log line.
 /// </summary>
 [JsonSourceGenerationOptions(IncludeFields = true)]
 [JsonSerializable(typeof(bool))]
@@ -14,6 +16,7 @@ namespace QzKit;
 [JsonSerializable(typeof(string))]
 [JsonSerializable(typeof(List<string>))]
 [JsonSerializable(typeof(AdNetworks.InterstitialPreset[]))]
+[JsonSerializable(typeof(AdNetworks.AdNetworksSettings))]
 internal sealed partial class ConfigJsonContext : JsonSerializerContext
 {
 }

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Engine;
 
 namespace QzKit;
@@ -55,15 +54,6 @@ public sealed class LocalAdNetworkSettings
     /// <summary>Share of pre-bids that win.</summary>
     public double PreBidFillRate { get; set; } = 0.8;
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        NumberHandling = JsonNumberHandling.AllowReadingFromString,
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        PropertyNameCaseInsensitive = true,
-    };
-
     /// <summary>The fill rate of a format, clamped to 0…1; 1 when unlisted.</summary>
     public double FillOf(string format) => FillRate.TryGetValue(format, out var f) ? Math.Clamp(f, 0, 1) : 1;
 
@@ -87,7 +77,7 @@ public sealed class LocalAdNetworkSettings
     {
         try
         {
-            var s = JsonSerializer.Deserialize<LocalAdNetworkSettings>(json, Json) ?? new LocalAdNetworkSettings();
+            var s = JsonSerializer.Deserialize(json, LocalAdNetworkSettingsJson.Default.LocalAdNetworkSettings) ?? new LocalAdNetworkSettings();
             s.FillRate ??= new();
             s.Revenue ??= new();
             if (s.LoadLatencyMaxSeconds < s.LoadLatencyMinSeconds) s.LoadLatencyMaxSeconds = s.LoadLatencyMinSeconds;

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Piecefit.Desktop.Rendering;
@@ -57,8 +56,7 @@ internal static unsafe class FontAtlas
         return Raylib.LoadTextureFromImage(atlas);
     }
 
-    // Red, green and blue read one and alpha reads the texel's only channel. glTexParameteri comes from the
-    // loader raylib filled in for its context, as the frame layer's calls do.
+    // Red, green and blue read one and alpha reads the texel's only channel.
     private static bool ReadAsWhiteWithAlpha(uint texture)
     {
         var texParameteri = TexParameteri();
@@ -74,11 +72,6 @@ internal static unsafe class FontAtlas
         return true;
     }
 
-    private static delegate* unmanaged<int, int, int, void> TexParameteri()
-    {
-        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)
-            || !NativeLibrary.TryGetExport(library, "glad_glTexParameteri", out var slot))
-            return null;
-        return (delegate* unmanaged<int, int, int, void>)*(nint*)slot;
-    }
+    private static delegate* unmanaged<int, int, int, void> TexParameteri() =>
+        (delegate* unmanaged<int, int, int, void>)RaylibGl.Entry("glTexParameteri");
 }

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Piecefit.Desktop.Rendering;
@@ -195,18 +194,13 @@ internal sealed unsafe class FrameLayer : IDisposable
 
         public static Gl? Load()
         {
-            if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)) return null;
             var gl = new Gl();
             var ok = true;
             nint Entry(string name)
             {
-                // The loader keeps each entry point in a variable named after the call.
-                if (!NativeLibrary.TryGetExport(library, "glad_" + name, out var slot) || *(nint*)slot == 0)
-                {
-                    ok = false;
-                    return 0;
-                }
-                return *(nint*)slot;
+                var entry = RaylibGl.Entry(name);
+                ok &= entry != 0;
+                return entry;
             }
             gl.GenFramebuffers = (delegate* unmanaged<int, uint*, void>)Entry("glGenFramebuffers");
             gl.DeleteFramebuffers = (delegate* unmanaged<int, uint*, void>)Entry("glDeleteFramebuffers");
